@@ -1,0 +1,273 @@
+namespace HarbourFerry.Platform;
+
+/// <summary>The loaded scene: its objects, their components and everything that runs on them.</summary>
+public sealed class Scene
+{
+    readonly List<SceneObject> objects = new();
+    readonly List<Component> components = new();
+    readonly List<Component> startQueue = new();
+    readonly List<(SceneObject obj, float at)> removals = new();
+    int iterationDepth;
+    bool componentsDirty;
+
+    internal Scene(Engine engine, string name, int buildIndex)
+    {
+        Engine = engine;
+        Name = name;
+        BuildIndex = buildIndex;
+        Sequences = new SequenceRunner(this);
+        Physics = new PhysicsWorld(this);
+        Canvas = new Canvas(this);
+    }
+
+    public Engine Engine { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public SequenceRunner Sequences { get; }
+    internal PhysicsWorld Physics { get; }
+    public Canvas Canvas { get; }
+    public SceneLighting Lighting { get; } = new();
+    public IReadOnlyList<SceneObject> Objects => objects;
+    public IReadOnlyList<Component> AllComponents => components;
+
+    /// <summary>True while the scene's builder runs; creation steps wait until it is done.</summary>
+    public bool IsLoading { get; internal set; }
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null, string? tag = null)
+    {
+        var o = new SceneObject(this, name);
+        if (tag != null) o.Tag = tag;
+        objects.Add(o);
+        if (parent != null) o.Transform.SetParent(parent.Transform, false);
+        return o;
+    }
+
+    /// <summary>The first object active in the hierarchy with this name.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in objects) if (o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>Any object with this name, active or not (for scene builders and tools).</summary>
+    public SceneObject? FindIncludingInactive(string name)
+    {
+        foreach (var o in objects) if (o.Name == name && !o.IsRemoved) return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in objects) if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in objects) if (o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        return list;
+    }
+
+    /// <summary>Every component of type T in the scene, on active objects only unless asked.</summary>
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.Removed && (includeInactive || c.SceneObject.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.Removed && c.SceneObject.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    // ---- lifecycle ----
+
+    internal void ComponentAdded(Component c)
+    {
+        components.Add(c);
+        if (IsLoading) return;
+        if (c.SceneObject.ActiveInHierarchy) Activate(c);
+    }
+
+    void Activate(Component c)
+    {
+        if (c.Removed) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            Guard(c, "creation step", static c => c.Create());
+        }
+        if (c.Enabled && !c.IsEnabledCalled && c.SceneObject.ActiveInHierarchy && !c.Removed)
+        {
+            c.IsEnabledCalled = true;
+            Guard(c, "switch-on", static c => c.OnEnable());
+            QueueStart(c);
+        }
+    }
+
+    void Deactivate(Component c)
+    {
+        if (c.IsEnabledCalled)
+        {
+            c.IsEnabledCalled = false;
+            Guard(c, "switch-off", static c => c.OnDisable());
+        }
+    }
+
+    void QueueStart(Component c)
+    {
+        if (c.Started || c.StartQueued) return;
+        c.StartQueued = true;
+        startQueue.Add(c);
+    }
+
+    /// <summary>Runs the creation steps of everything the builder made, in creation order.</summary>
+    internal void FinishLoading()
+    {
+        IsLoading = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.SceneObject.ActiveInHierarchy) Activate(c);
+        }
+    }
+
+    internal void ActivationChanged(SceneObject root, bool nowActive)
+    {
+        if (IsLoading) return;
+        Walk(root, nowActive);
+    }
+
+    void Walk(SceneObject o, bool nowActive)
+    {
+        if (!nowActive) Sequences.StopAllOn(o);
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (nowActive) Activate(list[i]);
+            else Deactivate(list[i]);
+        }
+        foreach (var child in o.Transform.Children.ToArray())
+            if (child.SceneObject.ActiveSelf) Walk(child.SceneObject, nowActive);
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (IsLoading || !c.SceneObject.ActiveInHierarchy || !c.Created) return;
+        if (c.Enabled) Activate(c);
+        else Deactivate(c);
+    }
+
+    internal void RemoveLater(SceneObject obj, float delay)
+    {
+        removals.Add((obj, Engine.Time.FrameClock + MathF.Max(0f, delay)));
+    }
+
+    /// <summary>Removes the object and its descendants now; prefer the delayed form from components.</summary>
+    internal void RemoveNow(SceneObject obj)
+    {
+        if (obj.IsRemoved) return;
+        bool was = obj.ActiveInHierarchy;
+        foreach (var child in obj.Transform.Children.ToArray()) RemoveNow(child.SceneObject);
+        if (was) Walk(obj, false);
+        Sequences.StopAllOn(obj);
+        foreach (var c in obj.Components)
+        {
+            if (c.Removed) continue;
+            if (c.Created) Guard(c, "removal", static c => c.OnRemove());
+            c.Removed = true;
+        }
+        obj.IsRemoved = true;
+        obj.Transform.DetachForRemoval();
+        componentsDirty = true;
+    }
+
+    // ---- the frame ----
+
+    internal void RunStarts()
+    {
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            c.StartQueued = false;
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Guard(c, "start", static c => c.Start());
+        }
+        startQueue.Clear();
+    }
+
+    internal void ForEachRunning(Action<Component> step, string what)
+    {
+        iterationDepth++;
+        int n = components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = components[i];
+            if (!c.Started || !c.Enabled || c.Removed || !c.IsEnabledCalled) continue;
+            Guard(c, what, step);
+        }
+        iterationDepth--;
+    }
+
+    internal void EndOfFrame()
+    {
+        if (removals.Count > 0)
+        {
+            float now = Engine.Time.FrameClock;
+            for (int i = 0; i < removals.Count; i++)
+            {
+                if (removals[i].at > now) continue;
+                RemoveNow(removals[i].obj);
+                removals.RemoveAt(i--);
+            }
+        }
+        if (componentsDirty && iterationDepth == 0)
+        {
+            components.RemoveAll(static c => c.Removed);
+            objects.RemoveAll(static o => o.IsRemoved);
+            componentsDirty = false;
+        }
+    }
+
+    internal void Unload()
+    {
+        Sequences.StopEverything();
+        foreach (var c in components)
+        {
+            if (c.Removed) continue;
+            Deactivate(c);
+            if (c.Created) Guard(c, "removal", static c => c.OnRemove());
+            c.Removed = true;
+        }
+        Physics.Clear();
+    }
+
+    // A fault in one component must not take the whole game down; it is logged and skipped.
+    void Guard(Component c, string what, Action<Component> call)
+    {
+        if (!Engine.CatchComponentErrors) { call(c); return; }
+        try { call(c); }
+        catch (Exception e)
+        {
+            Engine.Log($"{what} of {c.GetType().Name} on {c.SceneObject.Name} failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+}
+
+/// <summary>Sun, ambient light, fog and sky of a scene.</summary>
+public sealed class SceneLighting
+{
+    public System.Numerics.Vector3 SunDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, 0.3f));
+    public Color SunColor { get; set; } = new(255, 246, 228);
+    public Color Ambient { get; set; } = new(120, 130, 150);
+    public Color Sky { get; set; } = new(150, 196, 230);
+    public Color Fog { get; set; } = new(172, 205, 228);
+    public float FogStart { get; set; } = 120f;
+    public float FogEnd { get; set; } = 600f;
+}

@@ -1,0 +1,158 @@
+using System.Reflection;
+
+namespace HarbourFerry.Platform;
+
+/// <summary>An object of the scene: a name, a tag, an active flag, a transform and components.</summary>
+public sealed class SceneObject
+{
+    readonly List<Component> components = new();
+    bool activeSelf = true;
+
+    internal SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+    public IReadOnlyList<Component> Components => components;
+    public bool IsRemoved { get; internal set; }
+
+    /// <summary>Baked into the static geometry at load when true; it must not move afterwards.</summary>
+    public bool IsStatic { get; set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Its own flag and every ancestor's.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.SceneObject.activeSelf || t.SceneObject.IsRemoved) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        bool was = ActiveInHierarchy;
+        activeSelf = value;
+        HierarchyChanged(was);
+    }
+
+    internal void HierarchyChanged(bool wasActive)
+    {
+        bool now = ActiveInHierarchy;
+        if (wasActive != now) Scene.ActivationChanged(this, now);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component c)
+    {
+        if (c.SceneObject != null) throw new InvalidOperationException("The component already belongs to an object.");
+        c.SceneObject = this;
+        components.Add(c);
+        Scene.ComponentAdded(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].Removed) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.Removed) into.Add(t);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var c = GetComponent<T>();
+        if (c != null) return c;
+        foreach (var child in Transform.Children)
+        {
+            if (!includeInactive && !child.SceneObject.activeSelf) continue;
+            var d = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(SceneObject o, List<T> list, bool inactive)
+        {
+            if (!inactive && !o.activeSelf) return;
+            o.GetComponents(list);
+            foreach (var ch in o.Transform.Children) Collect(ch.SceneObject, list, inactive);
+        }
+    }
+
+    /// <summary>
+    /// Calls the method of that name, with zero or one argument, on every component that has
+    /// one. An object without a receiver ignores the message.
+    /// </summary>
+    public void SendMessage(string method, object? argument = null)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Removed) continue;
+            var m = MessageCache.Find(c.GetType(), method);
+            if (m == null) continue;
+            var ps = m.GetParameters();
+            if (ps.Length == 0) m.Invoke(c, null);
+            else if (argument != null && ps[0].ParameterType.IsInstanceOfType(argument)) m.Invoke(c, new[] { argument });
+            else if (argument == null) m.Invoke(c, new object?[] { ps[0].HasDefaultValue ? ps[0].DefaultValue : null });
+        }
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Method lookups for by-name messages, one per type and name.</summary>
+static class MessageCache
+{
+    static readonly Dictionary<(Type, string), MethodInfo?> cache = new();
+    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    public static MethodInfo? Find(Type type, string name)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue((type, name), out var m)) return m;
+            m = null;
+            for (var t = type; t != null && m == null; t = t.BaseType)
+                foreach (var candidate in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                    if (candidate.Name == name && candidate.GetParameters().Length <= 1) { m = candidate; break; }
+            cache[(type, name)] = m;
+            return m;
+        }
+    }
+}

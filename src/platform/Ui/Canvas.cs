@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace HarbourFerry.Platform;
+
+/// <summary>
+/// The widget canvas of a scene: hands touches to the widget under them (topmost first) and,
+/// where the scene allows it, moves a keyboard focus between interactive widgets.
+/// </summary>
+public sealed class Canvas
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    readonly Scene scene;
+    readonly Dictionary<int, Widget> captured = new();
+    readonly List<Widget> ordered = new();
+
+    internal Canvas(Scene scene) => this.scene = scene;
+
+    /// <summary>Arrows and Tab move the focus, Enter presses; off in scenes that use those keys to drive.</summary>
+    public bool KeyboardNavigation { get; set; }
+    public Widget? Focused { get; set; }
+
+    public static float ScaleFor(int width, int height) =>
+        MathF.Max(0.01f, MathF.Min(width / ReferenceWidth, height / ReferenceHeight));
+
+    /// <summary>Widgets on active objects, in drawing order (last is on top).</summary>
+    public IReadOnlyList<Widget> Widgets => ordered;
+
+    internal void Rebuild()
+    {
+        ordered.Clear();
+        foreach (var c in scene.AllComponents)
+            if (c is Widget w && w.IsActiveAndEnabled) ordered.Add(w);
+        // Stable sort by order keeps creation order within one order value.
+        for (int i = 1; i < ordered.Count; i++)
+        {
+            var w = ordered[i]; int j = i - 1;
+            while (j >= 0 && ordered[j].Order > w.Order) { ordered[j + 1] = ordered[j]; j--; }
+            ordered[j + 1] = w;
+        }
+    }
+
+    internal void ProcessInput()
+    {
+        Rebuild();
+        var input = scene.Engine.Input;
+        foreach (var t in input.Touches)
+        {
+            var gui = new Vector2(t.Position.X, input.ScreenHeight - t.Position.Y);
+            switch (t.Phase)
+            {
+                case TouchPhase.Began:
+                    var hit = HitTest(gui);
+                    if (hit != null) { captured[t.FingerId] = hit; hit.PointerDown(gui); }
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    if (captured.TryGetValue(t.FingerId, out var w) && w.IsActiveAndEnabled) w.PointerDrag(gui);
+                    break;
+                default:
+                    if (captured.Remove(t.FingerId, out var u))
+                        u.PointerUp(gui, u.IsActiveAndEnabled && u.ScreenRect().Contains(gui));
+                    break;
+            }
+        }
+        if (KeyboardNavigation && !input.Blocked) Navigate(input);
+    }
+
+    /// <summary>The topmost interactive widget under a point in GUI pixels.</summary>
+    public Widget? HitTest(Vector2 gui)
+    {
+        var input = scene.Engine.Input;
+        for (int i = ordered.Count - 1; i >= 0; i--)
+        {
+            var w = ordered[i];
+            if (!w.ScreenRect(input.ScreenWidth, input.ScreenHeight).Contains(gui)) continue;
+            if (w.Interactive) return w;
+            // A large opaque panel blocks what lies under it (a dialog over the HUD).
+            if (w is Image { Color.A: > 200 } img && img.Rect.Width >= 400) return null;
+        }
+        return null;
+    }
+
+    void Navigate(InputState input)
+    {
+        if (Focused != null && (!Focused.IsActiveAndEnabled || !Focused.Interactive)) Focused = null;
+        int dir = 0;
+        if (input.GetKeyDown(Key.Tab)) dir = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1;
+        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right)) dir = 1;
+        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left)) dir = -1;
+        if (Focused is Slider s && (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right)))
+        {
+            s.Step(input.GetKeyDown(Key.Right) ? 1 : -1);
+            dir = 0;
+        }
+        if (dir != 0) MoveFocus(dir);
+        if (Focused != null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))) Focused.Activate();
+    }
+
+    void MoveFocus(int dir)
+    {
+        var list = new List<Widget>();
+        foreach (var w in ordered) if (w.Interactive) list.Add(w);
+        if (list.Count == 0) { Focused = null; return; }
+        // Reading order: top to bottom, then left to right.
+        list.Sort((a, b) =>
+        {
+            var ra = a.ScreenRect(); var rb = b.ScreenRect();
+            if (MathF.Abs(ra.Y - rb.Y) > 8f) return ra.Y.CompareTo(rb.Y);
+            return ra.X.CompareTo(rb.X);
+        });
+        int i = Focused == null ? (dir > 0 ? -1 : 0) : list.IndexOf(Focused);
+        i = ((i + dir) % list.Count + list.Count) % list.Count;
+        Focused = list[i];
+    }
+
+    internal void Update(float unscaledDelta) { }
+}
