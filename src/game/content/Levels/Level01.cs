@@ -1,0 +1,17 @@
+namespace HarbourFerry.Game.Content;
+
+/// <summary>Level 1: one pickup at the west pier, then the ferry terminal on the north quay.</summary>
+public static class Level01
+{
+    public static readonly Level Data = new(
+        Number: 1,
+        Start: new(0f, 0f, -40f),
+        StartHeading: 0f,
+        Pickups: new[]
+        {
+            new Dock(-102f, 34f, 270f, new[] { new Passenger("Male01", -104f, 27.6f, 0f) }),
+        },
+        Destination: new Dock(68f, 116f, 0f, new[] { new Passenger("Male01", 64f, 130f, 180f) }),
+        Route: new[] { (-102f, 34f), (68f, 116f) },
+        Swimmers: System.Array.Empty<Swimmer>());
+}
