@@ -1,79 +1,160 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace HarbourFerry.Platform;
 
 /// <summary>A collision shape on an object: solid, or a trigger volume that only reports overlaps.</summary>
+/// <remarks>
+/// A collider belongs to the rigid body on its object or nearest ancestor; with none it is moved
+/// only by code (or never, on an object marked static) and is never pushed. Its sizes are scaled
+/// by the object's world scale. Changing a size, the centre or the trigger flag takes effect at
+/// the next physics step.
+/// </remarks>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    bool isTrigger;
+    Vector3 center;
+
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; ShapeChanged(); } }
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => center; set { if (center == value) return; center = value; ShapeChanged(); } }
 
     /// <summary>The rigid body on this object or its nearest ancestor, if any.</summary>
     public RigidBody? AttachedRigidBody => SceneObject.GetComponentInParent<RigidBody>();
 
     /// <summary>World-space bounding box of the shape at the object's current pose.</summary>
     public abstract Bounds Bounds { get; }
+
+    // ---- physics bookkeeping, owned by PhysicsWorld ----
+    internal int PhysicsId;
+    internal bool Registered;
+    internal bool Pending;
+    internal bool PoseDirty;
+    internal bool RegisteredAsTrigger;
+    internal ColliderRole Role;
+    /// <summary>The body this collider moves with (also kept after unregistering, so a last exit reaches it).</summary>
+    internal RigidBody? Owner;
+    internal RigidBodyShape? Shape;
+    internal Jitter2.Dynamics.RigidBody? OwnBody;
+    internal TransformedShape? BodyShape;
+    internal Vector3 ShapeScale;
+    internal Vector3 OffsetPosition;
+    internal Quaternion OffsetRotation = Quaternion.Identity;
+    internal Vector3 WorldPosition;
+    internal Quaternion WorldRotation = Quaternion.Identity;
+    internal Jitter2.LinearMath.JBoundingBox Aabb;
+    internal Vector3 KinematicVelocity;
+    internal Vector3 DriveTarget;
+    internal bool Driving;
+    internal Action? MovedHandler;
+    internal bool ReportedBadSize;
+
+    internal bool IsStaticObject => SceneObject.IsStatic;
+
+    /// <summary>The Jitter shape for the given absolute world scale, sanitised.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    void ShapeChanged()
+    {
+        if (Registered || Pending) SceneObject?.Scene.Physics.MarkPending(this);
+    }
+
+    private protected void SizeChanged() => ShapeChanged();
+
+    protected internal override void OnEnable() => Scene.Physics.MarkPending(this);
+    protected internal override void OnDisable() => Scene.Physics.MarkPending(this);
+    protected internal override void OnRemove() => Scene.Physics.MarkPending(this);
+
+    /// <summary>A usable length: finite and at least a millimetre; reports a bad value once.</summary>
+    private protected float SafeLength(float value, float fallback, string what)
+    {
+        if (float.IsFinite(value) && value >= PhysicsWorld.MinLength) return value;
+        if (!ReportedBadSize)
+        {
+            ReportedBadSize = true;
+            Engine.Log($"{GetType().Name} on {SceneObject.Name}: {what} {value} is not a usable size; using {fallback}");
+        }
+        return fallback;
+    }
+
+    internal static Vector3 AbsScale(Transform t)
+    {
+        var s = t.LossyScale;
+        return new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
+    }
 }
+
+/// <summary>How a registered collider moves.</summary>
+internal enum ColliderRole : byte { Static, Kinematic, Body }
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    Vector3 size = Vector3.One;
+    /// <summary>Full sizes along the local axes, before the object's scale.</summary>
+    public Vector3 Size { get => size; set { if (size == value) return; size = value; SizeChanged(); } }
+
     public override Bounds Bounds => PhysicsWorld.BoxBounds(Transform, Center, Size);
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var s = Size * scale;
+        float fallback = PhysicsWorld.MinLength;
+        return new BoxShape(new Jitter2.LinearMath.JVector(
+            SafeLength(s.X, fallback, "size x"), SafeLength(s.Y, fallback, "size y"), SafeLength(s.Z, fallback, "size z")));
+    }
 }
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public override Bounds Bounds => PhysicsWorld.BoxBounds(Transform, Center, new Vector3(Radius * 2));
+    float radius = 0.5f;
+    public float Radius { get => radius; set { if (radius == value) return; radius = value; SizeChanged(); } }
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var c = Transform.TransformPoint(Center);
+            var s = AbsScale(Transform);
+            var r = new Vector3(MathF.Abs(Radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+            return new Bounds(c - r, c + r);
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        new SphereShape(SafeLength(Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), PhysicsWorld.MinLength, "radius"));
 }
 
 /// <summary>A capsule standing along the object's local y; Height is the full height, caps included.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-    public override Bounds Bounds => PhysicsWorld.BoxBounds(Transform, Center, new Vector3(Radius * 2, MathF.Max(Height, Radius * 2), Radius * 2));
-}
+    float radius = 0.5f;
+    float height = 2f;
+    public float Radius { get => radius; set { if (radius == value) return; radius = value; SizeChanged(); } }
+    public float Height { get => height; set { if (height == value) return; height = value; SizeChanged(); } }
 
-/// <summary>A dynamic rigid body: mass, drag, forces and a drawn pose interpolated between steps.</summary>
-public sealed class RigidBody : Component
-{
-    public float Mass { get; set; } = 1f;
-    public float Drag { get; set; }
-    public float AngularDrag { get; set; } = 0.05f;
-    public Vector3 CenterOfMass { get; set; }
-    public bool Interpolate { get; set; }
-    public bool FreezePositionY { get; set; }
-    public bool UseGravity { get; set; } = true;
-    public Vector3 Velocity { get; set; }
-    public Vector3 AngularVelocity { get; set; }
-    public void AddForce(Vector3 force) { }
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint) { }
-    public void AddTorque(Vector3 torque) { }
-}
-
-/// <summary>The scene's physics over the rigid-body library; nothing outside the engine sees it.</summary>
-internal sealed class PhysicsWorld
-{
-    readonly Scene scene;
-    public PhysicsWorld(Scene scene) => this.scene = scene;
-
-    public void Step(float dt) { _ = scene; }
-    public void DispatchEvents() { }
-    public void Clear() { }
-
-    internal static Bounds BoxBounds(Transform t, Vector3 center, Vector3 size)
+    public override Bounds Bounds
     {
-        var m = t.LocalToWorld;
-        Vector3 h = size * 0.5f;
-        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-        for (int i = 0; i < 8; i++)
+        get
         {
-            var corner = center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-            var w = Vector3.Transform(corner, m);
-            min = Vector3.Min(min, w); max = Vector3.Max(max, w);
+            var s = AbsScale(Transform);
+            float r = MathF.Abs(Radius) * MathF.Max(s.X, s.Z);
+            float half = MathF.Max(0f, MathF.Abs(Height) * s.Y * 0.5f - r);
+            var c = Transform.TransformPoint(Center);
+            var axis = Vector3.Transform(new Vector3(0f, half, 0f), Transform.Rotation);
+            var a = c + axis; var b = c - axis;
+            var rv = new Vector3(r);
+            return new Bounds(Vector3.Min(a, b) - rv, Vector3.Max(a, b) + rv);
         }
-        return new Bounds(min, max);
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        float r = SafeLength(Radius * MathF.Max(scale.X, scale.Z), PhysicsWorld.MinLength, "radius");
+        float h = Height * scale.Y;
+        if (!float.IsFinite(h)) h = SafeLength(h, 2f * r, "height");
+        float straight = h - 2f * r;
+        // Shorter than its two caps: it is a ball.
+        if (straight < PhysicsWorld.MinLength) return new SphereShape(r);
+        return new CapsuleShape(r, straight);
     }
 }
