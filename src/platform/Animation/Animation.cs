@@ -14,8 +14,8 @@ public sealed class Animator : Component
     public Action<Animator, float>? Graph { get; set; }
     public float Clock { get; private set; }
 
-    public void SetBool(string name, bool value) => bools[name] = value;
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+    public void SetBool(string name, bool value) { if (name != null) bools[name] = value; }
+    public bool GetBool(string name) => name != null && bools.TryGetValue(name, out var v) && v;
 
     protected internal override void FrameStep()
     {
@@ -41,12 +41,12 @@ public sealed class ClipPlayer : Component
     public bool IsPlaying { get; private set; }
 
     public void AddClip(AnimationClip clip) => clips[clip.Name] = clip;
-    public bool HasClip(string name) => clips.ContainsKey(name);
+    public bool HasClip(string name) => name != null && clips.ContainsKey(name);
 
     /// <summary>Starts the named clip from its beginning; an unknown name plays nothing.</summary>
     public bool Play(string name)
     {
-        if (!clips.TryGetValue(name, out var c)) return false;
+        if (name == null || !clips.TryGetValue(name, out var c)) return false;
         if (current == c && IsPlaying) return true;
         current = c; time = 0f; IsPlaying = true;
         WrapMode = c.Wrap;
@@ -100,7 +100,8 @@ public sealed class ParticleEmitter : Component
     /// <summary>Emits one burst of a count between the minimum and maximum emission.</summary>
     public int Emit()
     {
-        float lo = MathF.Max(0f, MathF.Min(MinEmission, MaxEmission)), hi = MathF.Max(0f, MathF.Max(MinEmission, MaxEmission));
+        float min = float.IsNaN(MinEmission) ? 0f : MinEmission, max = float.IsNaN(MaxEmission) ? 0f : MaxEmission;
+        float lo = MathF.Max(0f, MathF.Min(min, max)), hi = MathF.Max(0f, MathF.Max(min, max));
         int n = (int)MathF.Floor(Engine.Random.Range(lo, hi) + 0.5f);
         Emit(n);
         return n;
@@ -108,6 +109,7 @@ public sealed class ParticleEmitter : Component
 
     public void Emit(int count)
     {
+        if (count <= 0) return;
         var rng = Engine.Random;
         var origin = Transform.Position;
         for (int i = 0; i < count; i++)

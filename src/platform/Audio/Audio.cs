@@ -54,6 +54,10 @@ public sealed class AudioSource : Component
 
     internal bool Audible => IsPlaying && clip != null && IsActiveAndEnabled;
 
+    // A broken pitch or volume from game code must not stall the clip or poison the mix.
+    internal double Rate => float.IsNaN(Pitch) ? 1.0 : Math.Clamp(Pitch, 0.01f, 100f);
+    internal float Gain => float.IsNaN(Volume) ? 0f : MathX.Clamp01(Volume);
+
     internal void Advance(double samples)
     {
         if (clip == null || clip.Samples.Length == 0) { IsPlaying = false; return; }
@@ -96,7 +100,7 @@ public sealed class AudioSystem
     {
         if (DeviceMixes) return;
         foreach (var c in scene.AllComponents)
-            if (c is AudioSource s && s.Audible) s.Advance(unscaledDelta * s.Clip!.SampleRate * s.Pitch);
+            if (c is AudioSource s && s.Audible) s.Advance(unscaledDelta * s.Clip!.SampleRate * s.Rate);
         for (int i = oneShots.Count - 1; i >= 0; i--)
         {
             var o = oneShots[i];
@@ -114,12 +118,16 @@ public sealed class AudioSystem
         if (scene == null) return;
         sources.Clear();
         foreach (var c in scene.AllComponents)
-            if (c is AudioSource s && s.Audible) sources.Add(s);
+            if (c is AudioSource s && s.Audible)
+            {
+                if (s.Clip!.Samples.Length == 0) s.Advance(0);
+                else sources.Add(s);
+            }
         foreach (var s in sources)
         {
             var clip = s.Clip!;
-            double step = clip.SampleRate / (double)OutputRate * MathF.Max(0.01f, s.Pitch);
-            float vol = MathX.Clamp01(s.Volume) * MasterVolume;
+            double step = clip.SampleRate / (double)OutputRate * s.Rate;
+            float vol = s.Gain * MasterVolume;
             double pos = s.Position;
             var data = clip.Samples;
             for (int i = 0; i < output.Length; i++)
@@ -128,7 +136,8 @@ public sealed class AudioSystem
                 if (i0 >= data.Length)
                 {
                     if (!s.Loop) break;
-                    pos -= data.Length; i0 = (int)pos;
+                    // Modulo, not one subtraction: at a high pitch a step can pass a short clip more than once.
+                    pos %= data.Length; i0 = (int)pos;
                 }
                 float frac = (float)(pos - i0);
                 float a = data[i0], b = data[i0 + 1 < data.Length ? i0 + 1 : (s.Loop ? 0 : i0)];
@@ -143,7 +152,7 @@ public sealed class AudioSystem
             if (!o.Source.IsActiveAndEnabled) { oneShots.RemoveAt(k); continue; }
             double step = o.Clip.SampleRate / (double)OutputRate;
             var data = o.Clip.Samples;
-            float vol = MathX.Clamp01(o.Volume * o.Source.Volume) * MasterVolume;
+            float vol = MathX.Clamp01(float.IsNaN(o.Volume) ? 0f : o.Volume) * o.Source.Gain * MasterVolume;
             for (int i = 0; i < output.Length; i++)
             {
                 int i0 = (int)o.Position;

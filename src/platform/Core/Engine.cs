@@ -39,6 +39,7 @@ public sealed class Engine
     string? pendingScene;
     int pendingIndex = -1;
     readonly HashSet<string> reportedMissing = new();
+    readonly HashSet<string> reportedOnce = new();
 
     public Engine(EngineOptions? options = null)
     {
@@ -81,8 +82,18 @@ public sealed class Engine
         logSink?.Invoke(line);
     }
 
+    /// <summary>Logs a line the first time its key is seen, so a fault repeated every frame does not flood the log.</summary>
+    internal void LogOnce(string key, string line)
+    {
+        if (reportedOnce.Add(key)) Log(line);
+    }
+
     /// <summary>Asks for a whole-scene load at the end of this frame.</summary>
-    public void LoadScene(string name) { pendingScene = name; pendingIndex = -1; }
+    public void LoadScene(string name)
+    {
+        if (name == null) { ReportMissing("(no name)"); return; }
+        pendingScene = name; pendingIndex = -1;
+    }
     public void LoadScene(int buildIndex) { pendingIndex = buildIndex; pendingScene = null; }
 
     /// <summary>Replaces the scene at once; for the host's first scene and for tests.</summary>

@@ -6,7 +6,7 @@ public sealed class Scene
     readonly List<SceneObject> objects = new();
     readonly List<Component> components = new();
     readonly List<Component> startQueue = new();
-    readonly List<(SceneObject obj, float at)> removals = new();
+    readonly List<(SceneObject obj, double at)> removals = new();
     int iterationDepth;
     bool componentsDirty;
 
@@ -165,7 +165,8 @@ public sealed class Scene
 
     internal void RemoveLater(SceneObject obj, float delay)
     {
-        removals.Add((obj, Engine.Time.FrameClock + MathF.Max(0f, delay)));
+        if (obj == null) { Engine.Log("removal of a missing object ignored"); return; }
+        removals.Add((obj, Engine.Time.FrameClock + (delay > 0f ? delay : 0f)));
     }
 
     /// <summary>Removes the object and its descendants now; prefer the delayed form from components.</summary>
@@ -219,7 +220,7 @@ public sealed class Scene
     {
         if (removals.Count > 0)
         {
-            float now = Engine.Time.FrameClock;
+            double now = Engine.Time.FrameClock + GameTime.ClockTolerance;
             for (int i = 0; i < removals.Count; i++)
             {
                 if (removals[i].at > now) continue;

@@ -103,6 +103,7 @@ public sealed class SceneObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        if (!includeInactive && !ActiveInHierarchy) return list;
         Collect(this, list, includeInactive);
         return list;
 
@@ -127,9 +128,15 @@ public sealed class SceneObject
             var m = MessageCache.Find(c.GetType(), method);
             if (m == null) continue;
             var ps = m.GetParameters();
-            if (ps.Length == 0) m.Invoke(c, null);
-            else if (argument != null && ps[0].ParameterType.IsInstanceOfType(argument)) m.Invoke(c, new[] { argument });
-            else if (argument == null) m.Invoke(c, new object?[] { ps[0].HasDefaultValue ? ps[0].DefaultValue : null });
+            // Unwrapped, so a receiver's fault surfaces as itself and not as a reflection error.
+            if (ps.Length == 0) m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null);
+            else if (argument != null && ps[0].ParameterType.IsInstanceOfType(argument)) m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, new[] { argument }, null);
+            else if (argument == null) m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, new object?[] { ps[0].HasDefaultValue ? ps[0].DefaultValue : null }, null);
+            else
+            {
+                string at = argument.GetType().Name, want = ps[0].ParameterType.Name, type = c.GetType().Name;
+                Scene.Engine.LogOnce($"message {type}.{method}({at})", $"message {method} to {Name}: {type}.{method} takes {want}, not {at}; ignored");
+            }
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class Sequence
     internal readonly Component Owner;
     internal readonly IEnumerator Routine;
     internal long YieldFrame;
-    internal float ResumeAt = float.NegativeInfinity;
+    internal double ResumeAt = double.NegativeInfinity;
     public bool IsRunning { get; internal set; } = true;
     public void Stop() => IsRunning = false;
 }
@@ -60,7 +60,7 @@ public sealed class SequenceRunner
         }
         if (!more || !s.IsRunning) { s.IsRunning = false; return; }
         s.YieldFrame = time.FrameCount;
-        s.ResumeAt = s.Routine.Current is WaitSeconds w ? time.FrameClock + w.Seconds : float.NegativeInfinity;
+        s.ResumeAt = s.Routine.Current is WaitSeconds w ? time.FrameClock + w.Seconds : double.NegativeInfinity;
     }
 
     internal void ResumeDue()
@@ -72,7 +72,7 @@ public sealed class SequenceRunner
         {
             if (!s.IsRunning) continue;
             if (s.YieldFrame >= time.FrameCount) continue;
-            if (time.FrameClock < s.ResumeAt) continue;
+            if (time.FrameClock + GameTime.ClockTolerance < s.ResumeAt) continue;
             Advance(s);
         }
         running.RemoveAll(static s => !s.IsRunning);

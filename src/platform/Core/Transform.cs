@@ -22,7 +22,7 @@ public sealed class Transform
     internal Action? Moved;
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; OnMoved(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); OnMoved(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = MathX.NormalizeOrIdentity(value); OnMoved(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; OnMoved(); } }
 
     public Vector3 LocalEulerAngles { get => MathX.ToEuler(localRotation); set => LocalRotation = MathX.Euler(value); }

@@ -29,7 +29,7 @@ public sealed class Curve
     public float Evaluate(float t)
     {
         if (keys.Length == 0) return 0f;
-        if (t <= keys[0].Time) return keys[0].Value;
+        if (t <= keys[0].Time || float.IsNaN(t)) return keys[0].Value;
         var last = keys[^1];
         if (t >= last.Time) return last.Value;
         int i = 1;

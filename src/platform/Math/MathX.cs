@@ -47,8 +47,20 @@ public static class MathX
         return MathF.Acos(c) * Rad2Deg;
     }
 
-    public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
-        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
+    /// <summary>A turn about an axis; a zero or broken axis gives no turn rather than a NaN rotation.</summary>
+    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    {
+        float len = axis.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len)) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(axis / len, degrees * Deg2Rad);
+    }
+
+    /// <summary>The unit quaternion of q; a zero or broken one (a default value) becomes identity.</summary>
+    public static Quaternion NormalizeOrIdentity(Quaternion q)
+    {
+        float len2 = q.LengthSquared();
+        return len2 > 1e-20f && float.IsFinite(len2) ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
 
     /// <summary>Rotation from Euler angles in degrees: z first, then x, then y.</summary>
     public static Quaternion Euler(float x, float y, float z) =>

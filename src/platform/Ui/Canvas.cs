@@ -45,6 +45,16 @@ public sealed class Canvas
     {
         Rebuild();
         var input = scene.Engine.Input;
+        if (input.Blocked)
+        {
+            // The finger may lift unseen under an advert; let go now so no button stays held.
+            if (captured.Count > 0)
+            {
+                foreach (var w in captured.Values) w.PointerUp(new Vector2(-1, -1), false);
+                captured.Clear();
+            }
+            return;
+        }
         foreach (var t in input.Touches)
         {
             var gui = new Vector2(t.Position.X, input.ScreenHeight - t.Position.Y);
@@ -57,6 +67,9 @@ public sealed class Canvas
                 case TouchPhase.Moved:
                 case TouchPhase.Stationary:
                     if (captured.TryGetValue(t.FingerId, out var w) && w.IsActiveAndEnabled) w.PointerDrag(gui);
+                    break;
+                case TouchPhase.Canceled:
+                    if (captured.Remove(t.FingerId, out var cancelled)) cancelled.PointerUp(gui, false);
                     break;
                 default:
                     if (captured.Remove(t.FingerId, out var u))

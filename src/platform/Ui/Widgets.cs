@@ -140,10 +140,13 @@ public sealed class Toggle : Widget
 
 public sealed class Slider : Widget
 {
-    float value;
-    public float MinValue { get; set; }
-    public float MaxValue { get; set; } = 1f;
-    public bool WholeNumbers { get; set; }
+    float value, minValue, maxValue = 1f;
+    bool wholeNumbers;
+
+    // A new range or rounding refits the value quietly, so it never sits outside what is shown.
+    public float MinValue { get => minValue; set { minValue = value; this.value = Fit(this.value); } }
+    public float MaxValue { get => maxValue; set { maxValue = value; this.value = Fit(this.value); } }
+    public bool WholeNumbers { get => wholeNumbers; set { wholeNumbers = value; this.value = Fit(this.value); } }
     public bool Interactable { get; set; } = true;
     public Color Fill { get; set; } = new(240, 176, 48);
     public event Action<float>? ValueChanged;
@@ -154,15 +157,21 @@ public sealed class Slider : Widget
         get => value;
         set
         {
-            float v = MathX.Clamp(value, MathF.Min(MinValue, MaxValue), MathF.Max(MinValue, MaxValue));
-            if (WholeNumbers) v = MathF.Round(v);
+            float v = Fit(value);
             if (v == this.value) return;
             this.value = v;
             ValueChanged?.Invoke(v);
         }
     }
 
-    public void SetWithoutNotify(float v) => value = MathX.Clamp(WholeNumbers ? MathF.Round(v) : v, MinValue, MaxValue);
+    public void SetWithoutNotify(float v) => value = Fit(v);
+
+    float Fit(float v)
+    {
+        if (float.IsNaN(v)) v = minValue;
+        v = MathX.Clamp(v, MathF.Min(minValue, maxValue), MathF.Max(minValue, maxValue));
+        return wholeNumbers ? MathF.Round(v) : v;
+    }
 
     public float Normalized => MaxValue == MinValue ? 0f : (value - MinValue) / (MaxValue - MinValue);
 
