@@ -6,10 +6,14 @@ namespace HarbourFerry.Game.Content;
 public static class GameScenes
 {
     /// <summary>The scene a plain start opens.</summary>
-    public const string First = "Sandbox";
+    public const string First = "MainMenu";
 
     public static void Register(SceneRegistry registry)
     {
+        registry.Register("MainMenu", MainMenuScene.Build);             // 0
+        registry.Register("LevelSelection", LevelSelectionScene.Build); // 1
+        registry.Register("Loading", LoadingScene.Build);               // 2
         registry.Register("Sandbox", SandboxScene.Build);
+        registry.Register("ShipTrial", ShipTrialScene.Build);
     }
 }

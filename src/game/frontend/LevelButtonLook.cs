@@ -1,0 +1,26 @@
+using HarbourFerry.Platform;
+
+namespace HarbourFerry.Game.Frontend;
+
+/// <summary>Makes a level button look locked or open, following whether it can be pressed.</summary>
+public class LevelButtonLook : Component
+{
+    public Button? button;
+    public SceneObject? lockMark;
+    public int level;
+    public Color openColor = new(38, 104, 160);
+    public Color lockedColor = new(70, 78, 88);
+
+    protected internal override void OnEnable() => Apply();
+    protected internal override void LateFrameStep() => Apply();
+
+    void Apply()
+    {
+        if (button == null) return;
+        bool open = button.Interactable;
+        button.Color = open ? openColor : lockedColor;
+        button.TextColor = open ? Color.White : new Color(150, 156, 164);
+        button.Label = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lockMark?.SetActive(!open);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+
+namespace HarbourFerry.Platform;
+
+/// <summary>
+/// Adverts of our own for the desktop: a video card, an interstitial card and a top banner,
+/// all for the game itself and with no network. Each loads after a short delay in real
+/// seconds; one full-screen card is up at a time. Switched off, nothing is ever ready.
+/// </summary>
+public sealed class HouseAdverts : IAdvertProvider, IAdvertOverlay
+{
+    public const float BannerWidth = 320f;
+    public const float BannerHeight = 50f;
+
+    readonly Action<string>? log;
+    readonly VideoService video;
+    readonly List<Holder> holders = new();
+    Card? card;
+
+    public HouseAdverts(bool enabled = true, Action<string>? log = null)
+    {
+        Enabled = enabled;
+        this.log = log;
+        video = new VideoService(this);
+    }
+
+    public bool Enabled { get; }
+    /// <summary>Seconds from initialise (and from each closed video) until a video is ready.</summary>
+    public float VideoLoadDelay { get; init; } = 3f;
+    /// <summary>Later videos wait longer, so the same card is not back at every menu click.</summary>
+    public float VideoReloadDelay { get; init; } = 45f;
+    public float InterstitialLoadDelay { get; init; } = 1.5f;
+    public float BannerLoadDelay { get; init; } = 1f;
+    /// <summary>A video can be closed only after this many seconds.</summary>
+    public float VideoCloseAfter { get; init; } = 5f;
+
+    public IVideoAdvertService Video => video;
+    public string? GameId => video.GameId;
+    public int VideosShown { get; private set; }
+    public int InterstitialsShown { get; private set; }
+
+    public IInterstitialBannerAds CreateHost(AdvertHost owner)
+    {
+        var h = new Holder(this, owner.Log);
+        holders.Add(h);
+        return h;
+    }
+
+    // ---- overlay ----
+
+    public bool IsFullScreenUp => card != null;
+
+    public OverlayCard? FullScreen => card == null ? null : new OverlayCard(
+        card.IsVideo ? "Harbour Ferry" : "Harbour Ferry: all ten harbours",
+        card.IsVideo
+            ? "Steer your ferry through ten busy harbour missions. Pick up every passenger, rescue the swimmers and dock before the clock runs out."
+            : "Replay any unlocked level to beat your best score. Thanks for playing!",
+        card.IsVideo ? new Color(16, 58, 92) : new Color(28, 92, 70),
+        CloseButton,
+        CanClose,
+        CanClose ? "Close" : $"Close in {(int)MathF.Ceiling(card.CloseIn)}");
+
+    /// <summary>The close button of a card, on the 1280 × 720 reference canvas.</summary>
+    public static Rect CloseButton => new(1100, 30, 150, 50);
+
+    bool CanClose => card != null && card.CloseIn <= 0f;
+
+    public Rect? BannerRect(int screenWidth, int screenHeight)
+    {
+        if (!Enabled || !holders.Exists(h => h.BannerUp)) return null;
+        float s = Canvas.ScaleFor(screenWidth, screenHeight);
+        float w = BannerWidth * s, h = BannerHeight * s;
+        return new Rect((screenWidth - w) / 2f, 0f, w, h);
+    }
+
+    public string BannerText => "Harbour Ferry: ten harbours, one ferry. Click to close.";
+
+    public void Update(float unscaledDelta)
+    {
+        if (!Enabled || float.IsNaN(unscaledDelta) || unscaledDelta <= 0f) return;
+        if (card != null) card.CloseIn = MathF.Max(0f, card.CloseIn - unscaledDelta);
+        video.Advance(unscaledDelta);
+        foreach (var h in holders) h.Advance(unscaledDelta);
+    }
+
+    public bool Click(Vector2 guiPosition, int screenWidth, int screenHeight)
+    {
+        if (card != null)
+        {
+            if (CanClose && ToScreen(CloseButton, screenWidth, screenHeight).Contains(guiPosition)) Close();
+            return true; // a full-screen card takes every click
+        }
+        var banner = BannerRect(screenWidth, screenHeight);
+        if (banner is { } r && r.Contains(guiPosition))
+        {
+            foreach (var h in holders) h.CloseBanner();
+            return true;
+        }
+        return false;
+    }
+
+    public void Back()
+    {
+        if (CanClose) Close();
+    }
+
+    /// <summary>A reference-canvas rectangle in window pixels, scaled and centred as the host draws cards.</summary>
+    public static Rect ToScreen(Rect reference, int screenWidth, int screenHeight)
+    {
+        float s = Canvas.ScaleFor(screenWidth, screenHeight);
+        float ox = (screenWidth - Canvas.ReferenceWidth * s) / 2f;
+        float oy = (screenHeight - Canvas.ReferenceHeight * s) / 2f;
+        return new Rect(ox + reference.X * s, oy + reference.Y * s, reference.Width * s, reference.Height * s);
+    }
+
+    void Close()
+    {
+        if (card == null) return;
+        bool wasVideo = card.IsVideo;
+        card = null;
+        if (wasVideo) video.Reload();
+    }
+
+    bool TryOpen(bool isVideo)
+    {
+        if (!Enabled || card != null) return false;
+        card = new Card(isVideo, isVideo ? VideoCloseAfter : 0f);
+        if (isVideo) VideosShown++; else InterstitialsShown++;
+        return true;
+    }
+
+    void Forget(Holder h) => holders.Remove(h);
+
+    sealed class Card(bool isVideo, float closeIn)
+    {
+        public bool IsVideo { get; } = isVideo;
+        public float CloseIn { get; set; } = closeIn;
+    }
+
+    /// <summary>A timer that becomes ready once its delay has run out.</summary>
+    struct Loader
+    {
+        float left;
+        public bool Active { get; private set; }
+        public bool Loaded => Active && left <= 0f;
+        public void Begin(float delay) { Active = true; left = MathF.Max(0f, delay); }
+        public void Clear() { Active = false; left = 0f; }
+        public void Advance(float dt) { if (Active && left > 0f) left -= dt; }
+    }
+
+    sealed class VideoService(HouseAdverts owner) : IVideoAdvertService
+    {
+        Loader loader;
+        public string? GameId { get; private set; }
+
+        public void Initialize(string gameId, bool testMode)
+        {
+            if (GameId != null) return;
+            GameId = gameId ?? "";
+            if (!owner.Enabled) { owner.log?.Invoke("adverts are switched off in the build settings"); return; }
+            loader.Begin(owner.VideoLoadDelay);
+        }
+
+        public bool IsReady() => owner.Enabled && loader.Loaded && owner.card == null;
+
+        public void Show()
+        {
+            if (!IsReady()) return;
+            loader.Clear();
+            owner.TryOpen(isVideo: true);
+        }
+
+        public void Advance(float dt) => loader.Advance(dt);
+        public void Reload() { if (GameId != null) loader.Begin(owner.VideoReloadDelay); }
+    }
+
+    /// <summary>One scene's interstitial and banner; both go with the scene.</summary>
+    sealed class Holder(HouseAdverts owner, Action<string> log) : IInterstitialBannerAds, IDisposable
+    {
+        Loader interstitial;
+        Loader banner;
+        bool bannerClosed;
+
+        public bool BannerUp => banner.Loaded && !bannerClosed;
+
+        public void RequestInterstitial()
+        {
+            if (!owner.Enabled) { interstitial.Clear(); return; }
+            interstitial.Begin(owner.InterstitialLoadDelay);
+        }
+
+        public void RequestBanner()
+        {
+            bannerClosed = false;
+            if (!owner.Enabled) { banner.Clear(); return; }
+            banner.Begin(owner.BannerLoadDelay);
+        }
+
+        public void ShowInterstitial()
+        {
+            if (!interstitial.Loaded) { log("interstitial not loaded yet"); return; }
+            if (!owner.TryOpen(isVideo: false)) { log("interstitial not shown: another advert is up"); return; }
+            interstitial.Clear();
+        }
+
+        public void CloseBanner() => bannerClosed = true;
+
+        public void Advance(float dt)
+        {
+            interstitial.Advance(dt);
+            banner.Advance(dt);
+        }
+
+        // A card already on screen stays until closed; only what this scene was loading goes.
+        public void Dispose()
+        {
+            interstitial.Clear();
+            banner.Clear();
+            owner.Forget(this);
+        }
+    }
+}
