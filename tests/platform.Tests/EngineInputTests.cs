@@ -56,6 +56,26 @@ public sealed class EngineInputTests
     }
 
     [Fact]
+    public void AKeyHeldAcrossASceneLoadReadsUpUntilPressedAgain()
+    {
+        var engine = Fixture.Start(_ => { }, "First");
+        engine.Scenes.Register("Second", _ => { });
+        engine.Input.SetKey(Key.Escape, true);
+        Fixture.Frames(engine, 1);
+        Assert.True(engine.Input.GetKey(Key.Escape));
+
+        engine.LoadScene("Second");
+        Fixture.Frames(engine, 1);
+        Assert.False(engine.Input.GetKey(Key.Escape));
+
+        engine.Input.SetKey(Key.Escape, false);
+        Fixture.Frames(engine, 1);
+        engine.Input.SetKey(Key.Escape, true);
+        Assert.True(engine.Input.GetKey(Key.Escape));
+        Assert.True(engine.Input.GetKeyDown(Key.Escape));
+    }
+
+    [Fact]
     public void AKeyTappedWithinOnePollIsStillSeenGoingDown()
     {
         var input = new InputState(1280, 720);

@@ -113,6 +113,7 @@ public sealed class Engine
     void Load(SceneRegistry.Entry entry)
     {
         ActiveScene?.Unload();
+        Input.CarryHeldKeys();
         var scene = new Scene(this, entry.Name, entry.BuildIndex) { IsLoading = true };
         ActiveScene = scene;
         Time.FixedAlpha = 0f;

@@ -25,6 +25,8 @@ public sealed class InputState
     readonly bool[] held = new bool[(int)Key.Count];
     readonly bool[] down = new bool[(int)Key.Count];
     readonly bool[] up = new bool[(int)Key.Count];
+    // Keys still held from the previous scene: a back key pressed once must not act twice.
+    readonly bool[] carried = new bool[(int)Key.Count];
     readonly List<Touch> touches = new();
     readonly Dictionary<int, Vector2> known = new();
     readonly Dictionary<int, Vector2> polled = new();
@@ -43,7 +45,7 @@ public sealed class InputState
     /// <summary>Set while a full-screen advert covers the game: widgets and touches see nothing.</summary>
     public bool Blocked { get; set; }
 
-    public bool GetKey(Key k) => !Blocked && held[(int)k];
+    public bool GetKey(Key k) => !Blocked && held[(int)k] && !carried[(int)k];
     public bool GetKeyDown(Key k) => !Blocked && down[(int)k];
     public bool GetKeyUp(Key k) => !Blocked && up[(int)k];
 
@@ -65,6 +67,7 @@ public sealed class InputState
         if (isDown && !held[i]) down[i] = true;
         if (!isDown && held[i]) up[i] = true;
         held[i] = isDown;
+        if (!isDown) carried[i] = false;
     }
 
     /// <summary>Reports a pointer that is down this poll, in GUI coordinates (top-left origin).</summary>
@@ -97,6 +100,12 @@ public sealed class InputState
             known.Remove(id);
         }
         polled.Clear();
+    }
+
+    /// <summary>Keys held when a scene loads read as up until they are released and pressed again.</summary>
+    internal void CarryHeldKeys()
+    {
+        for (int i = 0; i < held.Length; i++) carried[i] = held[i];
     }
 
     internal void EndFrame()
