@@ -1,0 +1,136 @@
+using HarbourFerry.Game.Mission;
+
+namespace HarbourFerry.Game.Tests.Mission;
+
+public class MissionClockTests
+{
+    [Fact]
+    public void Half_a_second_into_level_one_the_clock_shows_3_minutes_19_seconds()
+    {
+        var m = MissionScene.Load(1);
+        m.Director.LetsPlay();
+        Assert.Equal("200", m.Clock.Content);
+
+        m.Frames(25);
+
+        Assert.Equal(3f, m.Director.minutes);
+        Assert.Equal(19f, m.Director.seconds);
+        Assert.Equal("03:19:50", m.Clock.Content);
+    }
+
+    [Theory]
+    // Time left before the frame, hundredths before it, the text after one 0.02 s frame.
+    [InlineData(60.42f, 10f, "01:00:12")]
+    [InlineData(60.42f, 48.6f, "01:00:51")]
+    [InlineData(60.42f, 48.4f, "01:00:50")]
+    [InlineData(125.52f, 0f, "02:05:02")]
+    [InlineData(59.99f, 96.6f, "00:59:99")]
+    [InlineData(30.5f, 97f, "00:30:99")]
+    [InlineData(10.5f, 97.5f, "00:10:00")]
+    [InlineData(6000.5f, 0f, "100:00:02")]
+    public void One_tick_writes_minutes_seconds_and_rounded_hundredths(float left, float hundredths, string expected)
+    {
+        var m = MissionScene.Load(1);
+        m.Director.LetsPlay();
+        m.Director.gameTime = left;
+        m.Director.miliseconds = hundredths;
+
+        m.Frames(1);
+
+        Assert.Equal(expected, m.Clock.Content);
+    }
+
+    [Fact]
+    public void The_hundredths_count_up_while_the_clock_counts_down_and_wrap_past_99()
+    {
+        var m = MissionScene.Load(1);
+        m.Director.LetsPlay();
+        m.Frames(49);
+        Assert.Equal(98f, m.Director.miliseconds, 3);
+        m.Frames(1);
+        Assert.Equal(0f, m.Director.miliseconds);
+        m.Frames(1);
+        Assert.Equal(2f, m.Director.miliseconds, 3);
+        Assert.True(m.Director.gameTime < 199.0f);
+    }
+
+    [Fact]
+    public void Time_up_fires_in_the_frame_the_clock_crosses_zero_and_freezes_1_05_s_later()
+    {
+        var m = MissionScene.Load(1);
+        m.Director.LetsPlay();
+        m.Director.gameTime = 0.05f;
+
+        m.Frames(2);
+        Assert.False(m.Director.gameOver);
+        Assert.NotEqual("00:00:00", m.Clock.Content);
+
+        m.Frames(1);
+        Assert.True(m.Director.gameOver);
+        Assert.Equal("00:00:00", m.Clock.Content);
+        Assert.Equal("Time Up", m.Reason.Content);
+        Assert.True(m.FailDialog.ActiveSelf);
+        Assert.False(m.Hud.ActiveSelf);
+        Assert.Equal(1f, m.Engine.Time.TimeScale);
+
+        m.Frames(52);
+        Assert.Equal(1f, m.Engine.Time.TimeScale);
+        m.Frames(1);
+        Assert.Equal(0f, m.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void After_time_up_the_clock_stops_and_no_second_outcome_starts()
+    {
+        var m = MissionScene.Load(1);
+        m.Director.LetsPlay();
+        m.Director.gameTime = 0.01f;
+        m.Frames(1);
+        float frozen = m.Director.gameTime;
+        m.ArriveAtDestination();
+        m.Frames(10);
+
+        Assert.Equal(frozen, m.Director.gameTime);
+        Assert.Equal("Time Up", m.Reason.Content);
+        Assert.False(m.Director.missionCompleted);
+        Assert.False(m.CompleteDialog.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pause_flag_freezes_the_clock_even_while_time_runs()
+    {
+        var m = MissionScene.Load(1);
+        m.Director.LetsPlay();
+        m.Frames(10);
+        string shown = m.Clock.Content;
+        float left = m.Director.gameTime;
+
+        gameManager.isgamePause = true;
+        m.Frames(50);
+        Assert.Equal(left, m.Director.gameTime);
+        Assert.Equal(shown, m.Clock.Content);
+
+        gameManager.isgamePause = false;
+        m.Frames(1);
+        Assert.True(m.Director.gameTime < left);
+    }
+
+    [Fact]
+    public void A_pause_that_also_freezes_time_keeps_the_clock_and_stalls_the_unboarding_wait()
+    {
+        var m = MissionScene.Load(1);
+        m.PlayAndPickUp(1);
+        m.Frames(5);
+        m.ArriveAtDestination();
+        gameManager.isgamePause = true;
+        m.Engine.Time.TimeScale = 0f;
+        string shown = m.Clock.Content;
+
+        m.Frames(200);
+
+        Assert.Equal(shown, m.Clock.Content);
+        Assert.False(m.Director.unBoardingDone);
+        Assert.False(m.Director.missionCompleted);
+        gameManager.isgamePause = false;
+    }
+}
