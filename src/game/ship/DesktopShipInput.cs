@@ -1,0 +1,94 @@
+using HarbourFerry.Platform;
+
+namespace HarbourFerry.Game.Ship;
+
+/// <summary>
+/// Keyboard (and gamepad, which the desktop maps to keys) for the three control modes. Throttle
+/// keys press the on-screen race and brake buttons, so they reach the same handlers a finger does;
+/// the turn keys press left and right in button mode, tilt a virtual device in tilt mode and turn
+/// the wheel in wheel mode.
+/// </summary>
+public class DesktopShipInput : Component
+{
+    public Button? raceButton;
+    public Button? brakeButton;
+    public Button? leftButton;
+    public Button? rightButton;
+    public Direction? wheel;
+    /// <summary>Virtual tilt while a turn key is held, in g.</summary>
+    public float tiltAmount = 0.5f;
+    /// <summary>How fast the virtual device tilts toward its target, in g per second.</summary>
+    public float tiltRate = 2f;
+    /// <summary>Wheel turn rate while a turn key is held, degrees per second.</summary>
+    public float wheelKeySpeed = 360f;
+
+    float virtualTilt;
+    readonly List<KeyButton> bindings = new();
+
+    public static readonly Key[] RaceKeys = { Key.W, Key.Up };
+    public static readonly Key[] BrakeKeys = { Key.S, Key.Down };
+    public static readonly Key[] LeftKeys = { Key.A, Key.Left };
+    public static readonly Key[] RightKeys = { Key.D, Key.Right };
+
+    /// <summary>The virtual device's x tilt this component last wrote, in g.</summary>
+    public float VirtualTilt => virtualTilt;
+
+    protected internal override void Start()
+    {
+        Bind(raceButton, RaceKeys, null);
+        Bind(brakeButton, BrakeKeys, null);
+        Bind(leftButton, Array.Empty<Key>(), () => Mode == ControlMode.Button && AnyHeld(LeftKeys));
+        Bind(rightButton, Array.Empty<Key>(), () => Mode == ControlMode.Button && AnyHeld(RightKeys));
+    }
+
+    ControlMode Mode => ControlModes.Read(Prefs);
+
+    void Bind(Button? button, Key[] keys, Func<bool>? extra)
+    {
+        if (button == null) return;
+        var binding = AddComponent<KeyButton>();
+        binding.Target = button;
+        binding.Keys = keys;
+        binding.Extra = extra;
+        bindings.Add(binding);
+    }
+
+    bool AnyHeld(Key[] keys)
+    {
+        foreach (var k in keys) if (Input.GetKey(k)) return true;
+        return false;
+    }
+
+    /// <summary>+1 while only a right key is held, -1 for only a left key, else 0.</summary>
+    public int TurnKeys => (AnyHeld(RightKeys) ? 1 : 0) - (AnyHeld(LeftKeys) ? 1 : 0);
+
+    protected internal override void FrameStep()
+    {
+        var mode = Mode;
+        int turn = TurnKeys;
+        float dt = Time.DeltaTime;
+
+        // Leave a real sensor alone unless this component is tilting the device.
+        if (mode == ControlMode.Tilt || virtualTilt != 0f)
+        {
+            float target = mode == ControlMode.Tilt ? turn * tiltAmount : 0f;
+            virtualTilt = MathX.MoveTowards(virtualTilt, target, tiltRate * dt);
+            var a = Input.Acceleration;
+            Input.Acceleration = a with { X = virtualTilt };
+        }
+
+        if (mode == ControlMode.Wheel && turn != 0 && wheel != null)
+            wheel.TurnByKeys(turn * wheelKeySpeed * dt);
+    }
+
+    protected internal override void OnDisable()
+    {
+        // A key binding on this object releases its button itself when the object goes off.
+        foreach (var b in bindings) b.Enabled = false;
+    }
+
+    protected internal override void OnEnable()
+    {
+        foreach (var b in bindings) b.Enabled = true;
+    }
+}
