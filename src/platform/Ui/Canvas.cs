@@ -30,8 +30,10 @@ public sealed class Canvas
     internal void Rebuild()
     {
         ordered.Clear();
-        foreach (var c in scene.AllComponents)
-            if (c is Widget w && w.IsActiveAndEnabled) ordered.Add(w);
+        // Indexed: a foreach through the read-only interface boxes an enumerator every frame.
+        var all = scene.AllComponents;
+        for (int k = 0; k < all.Count; k++)
+            if (all[k] is Widget w && w.IsActiveAndEnabled) ordered.Add(w);
         // Stable sort by order keeps creation order within one order value.
         for (int i = 1; i < ordered.Count; i++)
         {
@@ -55,8 +57,10 @@ public sealed class Canvas
             }
             return;
         }
-        foreach (var t in input.Touches)
+        var touches = input.Touches;
+        for (int k = 0; k < touches.Count; k++)
         {
+            var t = touches[k];
             var gui = new Vector2(t.Position.X, input.ScreenHeight - t.Position.Y);
             switch (t.Phase)
             {

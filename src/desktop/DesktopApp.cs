@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using System.Globalization;
+using HarbourFerry.Desktop.Rendering;
+using HarbourFerry.Game.Content;
+using HarbourFerry.Platform;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace HarbourFerry.Desktop;
+
+/// <summary>Runs the game: headless at a fixed frame time, or in a window with sound.</summary>
+static class DesktopApp
+{
+    public const int ExitOk = 0, ExitFailure = 1;
+
+    static void Err(string line) => Console.Error.WriteLine(line);
+
+    public static IReadOnlyList<string> SceneNames()
+    {
+        var reg = new SceneRegistry();
+        GameScenes.Register(reg);
+        var names = new List<string>();
+        foreach (var e in reg.All) names.Add(e.Name);
+        return names;
+    }
+
+    static Engine MakeEngine(LaunchOptions o, IHostServices host)
+    {
+        string path = o.PrefsPath ?? PreferenceStore.DefaultPath(Environment.GetEnvironmentVariable);
+        var prefs = new PreferenceStore(path, Err);
+        var engine = new Engine(new EngineOptions
+        {
+            Prefs = prefs,
+            Host = host,
+            CatchComponentErrors = true,
+            LogSink = Err,
+            ScreenWidth = o.Width,
+            ScreenHeight = o.Height,
+        });
+        GameScenes.Register(engine.Scenes);
+        return engine;
+    }
+
+    public static int RunHeadless(LaunchOptions o)
+    {
+        var host = new RecordingHost();
+        var engine = MakeEngine(o, host);
+        string scene = o.Scene ?? GameScenes.First;
+        if (!engine.LoadSceneNow(scene)) { Err($"cannot open scene {scene}"); return ExitFailure; }
+        int frames = o.EffectiveFrames ?? LaunchOptions.DefaultHeadlessFrames;
+        var sw = Stopwatch.StartNew();
+        int ran = HeadlessRunner.Run(engine, frames, HeadlessRunner.DefaultFrameTime);
+        sw.Stop();
+        double secs = Math.Max(sw.Elapsed.TotalSeconds, 1e-9);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"headless: {ran} frames of {engine.ActiveScene?.Name ?? scene} in {secs:0.000} s ({ran / secs:0} frames/s), game clock {engine.Time.Time:0.00} s{(host.QuitRequested ? ", quit requested" : "")}"));
+        return ExitOk;
+    }
+
+    public static int RunWindow(LaunchOptions o)
+    {
+        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        {
+            Err(DisplayProbe.Message(problem));
+            return ExitFailure;
+        }
+        var host = new DesktopHost(Err);
+        var engine = MakeEngine(o, host);
+        string sceneName = o.Scene ?? GameScenes.First;
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        bool bench = o.BenchFrames != null;
+        if (!bench && engine.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(o.Width, o.Height, "Harbour Ferry");
+        if (!RL.IsWindowReady())
+        {
+            Err(DisplayProbe.Message("the window or its OpenGL 3.3 context could not be created"));
+            return ExitFailure;
+        }
+        AudioBackend? audio = null;
+        Renderer? renderer = null;
+        try
+        {
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
+            if (o.Fullscreen) RL.ToggleFullscreen();
+            try { renderer = new Renderer(engine, Path.Combine(AppContext.BaseDirectory, "assets"), Err); }
+            catch (RendererException e) { Err(DisplayProbe.Message(e.Message)); return ExitFailure; }
+            if (!bench) audio = AudioBackend.TryStart(engine, Err);
+            if (!engine.LoadSceneNow(sceneName)) { Err($"cannot open scene {sceneName}"); return ExitFailure; }
+            return Loop(o, engine, host, renderer, audio);
+        }
+        finally
+        {
+            audio?.Dispose();
+            renderer?.Unload();
+            RL.CloseWindow();
+        }
+    }
+
+    static int Loop(LaunchOptions o, Engine engine, DesktopHost host, Renderer renderer, AudioBackend? audio)
+    {
+        var input = new InputBackend();
+        var overlay = engine.Adverts as IAdvertOverlay;
+        var pacer = new FramePacer();
+        bool bench = o.BenchFrames != null;
+        int? stopAfter = o.EffectiveFrames;
+        int appliedVsync = bench ? 0 : engine.Time.VSyncCount > 0 ? 1 : 0;
+        var clock = Stopwatch.StartNew();
+        long last = clock.ElapsedTicks;
+        long benchStart = 0;
+        int frames = 0;
+
+        while (!RL.WindowShouldClose() && !host.QuitRequested)
+        {
+            long now = clock.ElapsedTicks;
+            float dt = (float)((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+            if (bench && frames == 0) benchStart = now;
+
+            if (!bench)
+            {
+                int wantVsync = engine.Time.VSyncCount > 0 ? 1 : 0;
+                if (wantVsync != appliedVsync)
+                {
+                    if (wantVsync == 1) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
+                    appliedVsync = wantVsync;
+                }
+            }
+
+            int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+            bool visible = w > 0 && h > 0 && !RL.IsWindowMinimized();
+            input.Poll(engine, w, h);
+
+            bool held = false;
+            if (overlay != null)
+            {
+                overlay.Update(dt);
+                if (RL.IsMouseButtonPressed(MouseButton.Left) && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
+                if (overlay.IsFullScreenUp && RL.IsKeyPressed(KeyboardKey.Escape)) overlay.Back();
+                held = overlay.IsFullScreenUp;
+                engine.Input.Blocked = held;
+            }
+
+            if (visible) RL.BeginDrawing();
+            if (!held) engine.RunFrame(dt, visible ? renderer : null);
+            else if (visible && engine.ActiveScene is { } s) renderer.Draw(s, engine.Gui);
+            audio?.Pump();
+            if (visible)
+            {
+                if (overlay != null) renderer.DrawOverlay(overlay, input.Mouse);
+                Rlgl.DrawRenderBatchActive();
+            }
+            frames++;
+
+            if (o.ScreenshotPath != null && frames >= (stopAfter ?? LaunchOptions.DefaultScreenshotFrames))
+            {
+                bool okShot = visible && WriteScreenshot(o.ScreenshotPath);
+                if (!okShot) Err($"could not write the screenshot to {o.ScreenshotPath}");
+                if (visible) RL.SwapScreenBuffer();
+                return okShot ? ExitOk : ExitFailure;
+            }
+            // raylib's EndDrawing would also save a screenshot on F12 into the working folder;
+            // swapping and polling ourselves leaves that out.
+            if (visible) RL.SwapScreenBuffer();
+            if (!bench) pacer.Wait(engine.Time.TargetFrameRate, visible);
+            RL.PollInputEvents();
+
+            if (bench && frames >= o.BenchFrames) { ReportBench(frames, clock.ElapsedTicks - benchStart, w, h, renderer); return ExitOk; }
+            if (stopAfter is { } n && frames >= n) return ExitOk;
+        }
+        return ExitOk;
+    }
+
+    static void ReportBench(int frames, long ticks, int w, int h, Renderer renderer)
+    {
+        double secs = Math.Max(ticks / (double)Stopwatch.Frequency, 1e-9);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"rendered: {frames} frames at {w}x{h} in {secs:0.000} s: {frames / secs:0.0} frames/s ({secs * 1000 / frames:0.00} ms a frame, {renderer.DrawCalls} draw calls)"));
+    }
+
+    static bool WriteScreenshot(string path)
+    {
+        var img = RL.LoadImageFromScreen();
+        try
+        {
+            if (img.Width <= 0 || img.Height <= 0) return false;
+            return RL.ExportImage(img, path) && File.Exists(path);
+        }
+        finally { RL.UnloadImage(img); }
+    }
+}
+
+/// <summary>Sleeps out the rest of a frame for the game's target rate; minimised windows idle at 20 Hz.</summary>
+sealed class FramePacer
+{
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    double next;
+
+    public void Wait(int targetFps, bool visible)
+    {
+        int fps = visible ? targetFps : 20;
+        double now = clock.Elapsed.TotalSeconds;
+        if (fps <= 0) { next = now; return; }
+        double period = 1.0 / fps;
+        // Deadlines advance by whole periods so the rate holds on average; after a stall it starts over.
+        next = now - next > period ? now + period : next + period;
+        double wait = next - now;
+        if (wait <= 0) return;
+        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
+        while (clock.Elapsed.TotalSeconds < next) Thread.SpinWait(64);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using HarbourFerry.Platform;
+
+namespace HarbourFerry.Desktop;
+
+/// <summary>Which links the game may hand to the system's browser.</summary>
+public static class LinkFilter
+{
+    /// <summary>Only absolute http and https links with a host; anything else could start a local program.</summary>
+    public static bool IsAllowed(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || url.Length > 2048) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(uri.Host)) return false;
+        // Control characters have no business in a link and confuse some handlers.
+        foreach (char c in url) if (char.IsControl(c)) return false;
+        return true;
+    }
+}
+
+/// <summary>The window's answers to the game: open a link, quit at the end of the frame.</summary>
+public sealed class DesktopHost : IHostServices
+{
+    readonly Action<string> log;
+    readonly Func<ProcessStartInfo, Process?> start;
+
+    public DesktopHost(Action<string> log, Func<ProcessStartInfo, Process?>? start = null)
+    {
+        this.log = log;
+        this.start = start ?? Process.Start;
+    }
+
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public void OpenUrl(string url)
+    {
+        if (!LinkFilter.IsAllowed(url))
+        {
+            log($"not opening link '{url}': only http and https links are opened");
+            return;
+        }
+        // The link travels as one argument, never through a shell.
+        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
+        psi.ArgumentList.Add(url);
+        try
+        {
+            using var p = start(psi);
+            if (p == null) log($"could not open link '{url}': xdg-open did not start");
+        }
+        catch (Exception e)
+        {
+            log($"could not open link '{url}': {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using HarbourFerry.Platform;
+using RL = Raylib_cs.Raylib;
+
+namespace HarbourFerry.Desktop.Rendering;
+
+/// <summary>The frame drawer: 3D view, widget canvas, then the GUI pass. Needs a window.</summary>
+sealed class Renderer : IFrameDrawer
+{
+    readonly Engine engine;
+    readonly SceneRenderer world;
+    readonly UiPainter ui;
+    readonly TextureCache textures = new();
+    Scene? lastScene;
+
+    public Renderer(Engine engine, string assetFolder, Action<string> log)
+    {
+        this.engine = engine;
+        world = new SceneRenderer();
+        ui = new UiPainter(new Fonts(Path.Combine(assetFolder, "fonts"), log), textures);
+    }
+
+    public int DrawCalls => world.DrawCalls;
+    public int TextureCount => textures.Count;
+
+    public void Draw(Scene scene, Gui gui)
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w <= 0 || h <= 0) return;
+        if (scene != lastScene)
+        {
+            lastScene = scene;
+            textures.BeginScene();
+            ui.SceneChanged();
+        }
+        world.Draw(scene, w, h, engine.Time.FixedAlpha);
+        ui.DrawCanvas(scene, w, h);
+        ui.DrawGui(gui);
+        if (world.IsFirstFrameOfScene) textures.DropUnused();
+    }
+
+    public void DrawOverlay(IAdvertOverlay overlay, System.Numerics.Vector2 pointer)
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w <= 0 || h <= 0) return;
+        ui.DrawOverlay(overlay, w, h, pointer);
+    }
+
+    public void Unload()
+    {
+        world.Unload();
+        textures.Clear();
+    }
+}

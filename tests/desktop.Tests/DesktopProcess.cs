@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace HarbourFerry.Desktop.Tests;
+
+/// <summary>Runs the real desktop program as a child, so a native crash cannot take the test host down.</summary>
+static class DesktopProcess
+{
+    public sealed record Result(int ExitCode, string Out, string Err, bool TimedOut);
+
+    static string Dll => Path.Combine(AppContext.BaseDirectory, "HarbourFerry.Desktop.dll");
+
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+        var psi = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // Never touch the developer's own preferences.
+        psi.Environment["HARBOUR_FERRY_PREFS"] = Path.Combine(Path.GetTempPath(), $"hf-test-prefs-{Guid.NewGuid():N}.txt");
+        if (env != null) foreach (var (k, v) in env) { if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
+        using var p = Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        bool done = p.WaitForExit(timeoutMs);
+        if (!done) { try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } p.WaitForExit(); }
+        return new Result(done ? p.ExitCode : -1, so.Result, se.Result, !done);
+    }
+}
+
+/// <summary>An X display for rendered tests: the session's own, else a private Xvfb, else none.</summary>
+sealed class TestDisplay : IDisposable
+{
+    Process? xvfb;
+
+    public string? Display { get; }
+    public string? Why { get; }
+
+    public TestDisplay()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d) { Display = d; return; }
+        string? bin = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (bin == null) { Why = "no DISPLAY and no Xvfb installed (apt-get install xvfb libgl1-mesa-dri libglx-mesa0)"; return; }
+        for (int n = 90 + Environment.ProcessId % 50; n < 400; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo(bin) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.ElapsedMilliseconds < 10_000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) { xvfb = p; Display = $":{n}"; return; }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        Why = "Xvfb would not start on any free display number";
+    }
+
+    public void Dispose()
+    {
+        if (xvfb == null) return;
+        try { xvfb.Kill(); xvfb.WaitForExit(5000); } catch (InvalidOperationException) { }
+        xvfb.Dispose();
+    }
+}
