@@ -24,7 +24,7 @@ static class DesktopApp
         return names;
     }
 
-    static Engine MakeEngine(LaunchOptions o, IHostServices host)
+    static Engine MakeEngine(LaunchOptions o, IHostServices host, IAdvertProvider? adverts = null)
     {
         string path = o.PrefsPath ?? PreferenceStore.DefaultPath(Environment.GetEnvironmentVariable);
         var prefs = new PreferenceStore(path, Err);
@@ -32,8 +32,9 @@ static class DesktopApp
         {
             Prefs = prefs,
             Host = host,
+            Adverts = adverts,
             CatchComponentErrors = true,
-            LogSink = Err,
+            LogSink = new DevelopmentLog(Err, Environment.GetEnvironmentVariable("HARBOUR_FERRY_DEBUG") == "1").Write,
             ScreenWidth = o.Width,
             ScreenHeight = o.Height,
         });
@@ -46,7 +47,8 @@ static class DesktopApp
         var host = new RecordingHost();
         var engine = MakeEngine(o, host);
         string scene = o.Scene ?? GameScenes.First;
-        if (!engine.LoadSceneNow(scene)) { Err($"cannot open scene {scene}"); return ExitFailure; }
+        if (!Open(engine, o, scene)) return ExitFailure;
+        if (o.Autopilot) return RunAutopilotHeadless(o, engine);
         int frames = o.EffectiveFrames ?? LaunchOptions.DefaultHeadlessFrames;
         var sw = Stopwatch.StartNew();
         int ran = HeadlessRunner.Run(engine, frames, HeadlessRunner.DefaultFrameTime);
@@ -57,6 +59,41 @@ static class DesktopApp
         return ExitOk;
     }
 
+    /// <summary>The first scene: a level picked as a player would (--level), or a scene by name.</summary>
+    static bool Open(Engine engine, LaunchOptions o, string scene)
+    {
+        GameLaunch.Autopilot = o.Autopilot;
+        if (o.Level is { } level || o.Autopilot)
+        {
+            int n = o.Level ?? Math.Clamp(engine.Prefs.GetInt("Level Number"), 1, LaunchOptions.MaxLevel);
+            if (GameLaunch.StartLevel(engine, n)) return true;
+            Err($"cannot open level {n}");
+            return false;
+        }
+        if (engine.LoadSceneNow(scene)) return true;
+        Err($"cannot open scene {scene}");
+        return false;
+    }
+
+    /// <summary>Plays the level to its end (or the frame limit) and prints the result as one JSON line.</summary>
+    static int RunAutopilotHeadless(LaunchOptions o, Engine engine)
+    {
+        int limit = o.Frames ?? AutopilotFrameLimit;
+        int ran = HeadlessRunner.Run(engine, limit, HeadlessRunner.DefaultFrameTime, () => GameLaunch.Result != null);
+        var result = GameLaunch.Result;
+        if (result == null)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"level\":{engine.Prefs.GetInt("Level Number")},\"outcome\":\"unfinished\",\"frames\":{ran}}}"));
+            return ExitFailure;
+        }
+        Console.WriteLine(result.ToJson());
+        return ExitOk;
+    }
+
+    /// <summary>Fifteen minutes of play at 60 frames a second, longer than any level's clock.</summary>
+    const int AutopilotFrameLimit = 60 * 60 * 15;
+
     public static int RunWindow(LaunchOptions o)
     {
         if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } problem)
@@ -65,7 +102,7 @@ static class DesktopApp
             return ExitFailure;
         }
         var host = new DesktopHost(Err);
-        var engine = MakeEngine(o, host);
+        var engine = MakeEngine(o, host, new HouseAdverts(HarbourFerry.Game.Mission.AdvertSettings.Enabled, Err));
         string sceneName = o.Scene ?? GameScenes.First;
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -89,7 +126,7 @@ static class DesktopApp
             try { renderer = new Renderer(engine, Path.Combine(AppContext.BaseDirectory, "assets"), Err); }
             catch (RendererException e) { Err(DisplayProbe.Message(e.Message)); return ExitFailure; }
             if (!bench) audio = AudioBackend.TryStart(engine, Err);
-            if (!engine.LoadSceneNow(sceneName)) { Err($"cannot open scene {sceneName}"); return ExitFailure; }
+            if (!Open(engine, o, sceneName)) return ExitFailure;
             return Loop(o, engine, host, renderer, audio);
         }
         finally
@@ -190,6 +227,23 @@ static class DesktopApp
             return RL.ExportImage(img, path) && File.Exists(path);
         }
         finally { RL.UnloadImage(img); }
+    }
+}
+
+/// <summary>
+/// The development log on stderr: each distinct line once, since some components log every
+/// physics step; everything with HARBOUR_FERRY_DEBUG=1.
+/// </summary>
+sealed class DevelopmentLog(Action<string> write, bool everything)
+{
+    readonly HashSet<string> seen = new();
+
+    public void Write(string line)
+    {
+        if (everything) { write(line); return; }
+        if (seen.Count < 4096 && !seen.Add(line)) return;
+        if (seen.Count >= 4096 && seen.Contains(line)) return;
+        write(line);
     }
 }
 

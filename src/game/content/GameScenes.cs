@@ -13,7 +13,9 @@ public static class GameScenes
         registry.Register("MainMenu", MainMenuScene.Build);             // 0
         registry.Register("LevelSelection", LevelSelectionScene.Build); // 1
         registry.Register("Loading", LoadingScene.Build);               // 2
+        registry.Register(GamePlayScene.Name, GamePlayScene.Build);     // 3
         registry.Register("Sandbox", SandboxScene.Build);
         registry.Register("ShipTrial", ShipTrialScene.Build);
+        registry.Register("ArtPreview", ArtPreviewScene.Build);
     }
 }

@@ -23,8 +23,9 @@ public sealed class Camera : Component
     public static Camera? Current(Scene scene)
     {
         Camera? best = null;
-        foreach (var c in scene.AllComponents)
-            if (c is Camera cam && cam.IsActiveAndEnabled && (best == null || cam.Depth > best.Depth)) best = cam;
+        var all = scene.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Camera cam && cam.IsActiveAndEnabled && (best == null || cam.Depth > best.Depth)) best = cam;
         return best;
     }
 }
