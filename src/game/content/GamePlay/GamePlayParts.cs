@@ -1,0 +1,44 @@
+using HarbourFerry.Game.Mission;
+using HarbourFerry.Platform;
+
+namespace HarbourFerry.Game.Content;
+
+/// <summary>Turns a dock marker slowly so it catches the eye.</summary>
+public sealed class MarkerSpin : Component
+{
+    public float degreesPerSecond = 40f;
+    protected internal override void FrameStep() => Transform.RotateLocal(System.Numerics.Vector3.UnitY, degreesPerSecond * Time.DeltaTime);
+}
+
+/// <summary>Shows the skip button while the passengers disembark, and hides it once the mission has ended.</summary>
+public sealed class SkipButtonVisibility : Component
+{
+    gameManager? director;
+    SceneObject? button;
+
+    public void Bind(gameManager d, SceneObject b) { director = d; button = b; }
+
+    protected internal override void FrameStep()
+    {
+        if (director == null || button == null) return;
+        bool show = director.shouldStart && director.stopTimer
+            && !director.unBoardingDone && !director.gameOver && !director.missionCompleted;
+        if (button.ActiveSelf != show) button.SetActive(show);
+    }
+}
+
+/// <summary>Keyboard for the gameplay scene's panels: Enter starts the level from the briefing; menus get arrow-key focus while a dialog is up.</summary>
+public sealed class GamePlayKeys : Component
+{
+    GamePlayUi? ui;
+    public void Bind(GamePlayUi u) => ui = u;
+
+    protected internal override void FrameStep()
+    {
+        if (ui == null) return;
+        bool dialog = ui.PauseDialog.ActiveSelf || ui.CompleteDialog.ActiveSelf || ui.FailDialog.ActiveSelf;
+        Scene.Canvas.KeyboardNavigation = dialog;
+        if (ui.Briefing.ActiveInHierarchy && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)))
+            ui.PlayButton.Click();
+    }
+}

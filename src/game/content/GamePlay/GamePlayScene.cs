@@ -1,0 +1,171 @@
+using System.Numerics;
+using HarbourFerry.Game.Frontend;
+using HarbourFerry.Game.Mission;
+using HarbourFerry.Game.Ship;
+using HarbourFerry.Platform;
+
+namespace HarbourFerry.Game.Content;
+
+/// <summary>
+/// "GamePlay": the harbour, the ship, the ten levels' docks and passengers, HUD, dialogs and the
+/// mission director, wired the way the components expect.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string Name = "GamePlay";
+
+    /// <summary>Clock and targets a level outside 1 to 10 runs with.</summary>
+    const float FallbackGameTime = 200f;
+
+    public static void Build(Scene scene)
+    {
+        int levelNumber = scene.Engine.Prefs.GetInt(PrefKeys.LevelNumber);
+        var level = Levels.Get(levelNumber);
+        scene.Canvas.KeyboardNavigation = false;
+
+        HarbourBuilder.Build(scene);
+        var ui = GamePlayUi.Build(scene, levelNumber);
+
+        var start = level?.Start ?? Level01.Data.Start;
+        var ship = ShipAssembly.Build(scene, start, level?.StartHeading ?? 0f, ui.Speed);
+        ship.Controller.btn = ui.LeftRight;
+        ship.Controller.Steering = ui.Steering;
+
+        var managerObject = scene.CreateObject(gameManager.ObjectName);
+        var director = managerObject.AddComponent<gameManager>();
+
+        var dialogs = scene.CreateObject("Dialogs").AddComponent<menuManager>();
+        dialogs.MenuList = new List<SceneObject?> { ui.PauseDialog, ui.CompleteDialog, ui.FailDialog };
+        dialogs.Hud = ui.Hud;
+        ui.FailDialog.AddComponent<levelfail>();
+
+        var uiObject = scene.CreateObject("Gameplay UI");
+        var uiController = uiObject.AddComponent<gameplayUIController>();
+        uiController.dialogManager = dialogs;
+        uiController.btnClickSound = GameSounds.Click;
+        ui.Wire(uiController, director, levelNumber >= LevelTable.LastLevel);
+
+        scene.CreateObject(AdvertSteps.HostName).AddComponent<AdvertHost>();
+        scene.CreateObject("Frame Rate").AddComponent<targetFrameRate>().targetFrames = 60;
+
+        // Sound objects the docks find by tag.
+        Sound(scene, "Parking Sound", "ParkingSound", GameSounds.ParkingChime);
+        Sound(scene, "Arrival Sound", "Beautiful", GameSounds.Beautiful);
+
+        var ambience = scene.CreateObject("Harbour Ambience");
+        ambience.IsStatic = true;
+        ambience.Transform.Position = new Vector3(0f, 0f, 20f);
+        var basin = ambience.AddComponent<BoxCollider>();
+        basin.IsTrigger = true;
+        basin.Size = new Vector3(2f * HarbourMap.BasinHalfSize, 8f, 2f * HarbourMap.BasinHalfSize);
+        var sounds = ambience.AddComponent<outOfCity>();
+        sounds.waterSound = GameSounds.WaterAmbience;
+        sounds.gamePlaySound = GameSounds.HarbourAmbience;
+        sounds.wirelessSound = GameSounds.Wireless;
+        sounds.manager = director;
+
+        var controls = scene.CreateObject("Controls");
+        var handlers = controls.AddComponent<BoatControls>();
+        BoatControls.Bind(ui.Race, handlers.OnRaceDown, handlers.OnRaceUp);
+        BoatControls.Bind(ui.Brake, handlers.OnBrakeDown, handlers.OnBrakeUp);
+        BoatControls.Bind(ui.Left, handlers.leftdown, handlers.leftup);
+        BoatControls.Bind(ui.Right, handlers.rightPointerdown, handlers.rightup);
+        var keys = controls.AddComponent<DesktopShipInput>();
+        keys.raceButton = ui.Race;
+        keys.brakeButton = ui.Brake;
+        keys.leftButton = ui.Left;
+        keys.rightButton = ui.Right;
+        keys.wheel = ui.Wheel;
+        controls.AddComponent<GamePlayKeys>().Bind(ui);
+
+        var typer = ui.Objective.SceneObject.AddComponent<TextTyper>();
+        typer.scriptedText = true;
+        typer.letterPause = 0.03f;
+        typer.typingSound = GameSounds.TypingTick;
+        typer.civilian = 0;
+
+        var levels = LevelContent.Build(scene, ship, ui, director);
+        var arrow = GuideArrow(scene, ship.Player, levels);
+
+        // Dock shots and the follow camera start off; the ship camera is the main one.
+        var followCam = scene.CreateObject("Follow Camera");
+        followCam.AddComponent<Camera>().Depth = 1;
+        var destination = (level ?? Level01.Data).Destination;
+        PlaceShot(followCam, destination, new Vector3(18f, 10f, -16f));
+        followCam.SetActive(false);
+
+        director.BoatHealth = ui.Health;
+        director.scoreAnim = ui.ScorePopup;
+        director.gameScore = ui.Score;
+        director.gamePlayTime = ui.Clock;
+        director.reason = ui.Reason;
+        director.TotalParkings = ui.Stops;
+        director.hintText = ui.Objective;
+        director.gameTime = FallbackGameTime;
+        director.pickupParking = 0;
+        director.finalParking = 1;
+        director.LevelWiseParkingPoints = levels.Docks;
+        director.Civilians = levels.Waiting;
+        director.unboardingCivils = levels.Arriving;
+        director.FollowCam = followCam;
+        director.MainCam = ship.MainCamera;
+        director.hud = ui.Hud;
+        director.BoatControl = ui.BoatControl;
+        director.boatControls = ui.BoatControls;
+        director.hintObj = ui.Briefing;
+        director.Steering = ui.Steering;
+        director.player = ship.Player;
+        director.skipBtn = ui.SkipButton;
+        director.button = ui.LeftRight;
+        director.complimentSound = GameSounds.Compliment;
+        director.moveSound = GameSounds.Move;
+        director.btnClickSound = GameSounds.Click;
+        director.dialogManager = dialogs;
+
+        ui.SkipButton.Scene.CreateObject("Skip Visibility").AddComponent<SkipButtonVisibility>().Bind(director, ui.SkipButton);
+        _ = arrow;
+
+        if (GameLaunch.Autopilot) scene.CreateObject("Autopilot").AddComponent<Autopilot>();
+    }
+
+    static void Sound(Scene scene, string name, string tag, AudioClip clip)
+    {
+        var o = scene.CreateObject(name, tag: tag);
+        o.AddComponent<AudioSource>().Clip = clip;
+    }
+
+    /// <summary>Puts a shot camera at an offset in the dock's own axes, looking at the dock.</summary>
+    internal static void PlaceShot(SceneObject camera, Dock dock, Vector3 offset)
+    {
+        var rot = MathX.Euler(0f, dock.Heading, 0f);
+        var centre = dock.Centre;
+        camera.Transform.Position = centre + Vector3.Transform(offset, rot);
+        camera.Transform.LookAt(centre + Vector3.UnitY * 1.5f);
+    }
+
+    static PlayerAI GuideArrow(Scene scene, SceneObject player, LevelContent levels)
+    {
+        var holder = scene.CreateObject("Guide Arrow", player);
+        holder.Transform.LocalPosition = new Vector3(0f, 4.2f, 1f);
+        var arrow = holder.AddComponent<PlayerAI>();
+        arrow.LevelOne = levels.Routes[0];
+        arrow.Level2 = levels.Routes[1];
+        arrow.Level3 = levels.Routes[2];
+        arrow.Level4 = levels.Routes[3];
+        arrow.Level5 = levels.Routes[4];
+        arrow.Level6 = levels.Routes[5];
+        arrow.Level7 = levels.Routes[6];
+        arrow.Level8 = levels.Routes[7];
+        arrow.Level9 = levels.Routes[8];
+        arrow.Level10 = levels.Routes[9];
+        arrow.Points = levels.Routes[0];
+        // Point at the current stop from anywhere in the harbour; move on within 12 m of it.
+        arrow.stop = 12f;
+        arrow.range = 12f;
+        arrow.range2 = 10000f;
+        arrow.rotationSpeed = 4;
+        var model = scene.CreateObject("Arrow Model", holder);
+        model.AddComponent<MeshRenderer>().Mesh = Meshes.GuideArrow;
+        return arrow;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using HarbourFerry.Game.Mission;
+using HarbourFerry.Game.Ship;
+using HarbourFerry.Platform;
+
+namespace HarbourFerry.Game.Content;
+
+/// <summary>The player's ferry "Player": hull, physics, controls integrator, cosmetics, seats and camera mount.</summary>
+public static class ShipAssembly
+{
+    /// <summary>Seat points on deck, in the ship's frame (x across, z along, y the deck).</summary>
+    public static readonly (string Name, Vector3 At)[] Seats =
+    {
+        ("Civilian_MalePoint1", new(-0.9f, 1.0f, 1.6f)),
+        ("Civilian_MalePoint2", new(0.9f, 1.0f, 1.6f)),
+        ("Civilian_MalePoint3", new(-0.9f, 1.0f, 0.4f)),
+        ("Civilian_MalePoint4", new(0.9f, 1.0f, 0.4f)),
+        ("Civilian_MalePoint5", new(-0.9f, 1.0f, -0.8f)),
+        ("Civilian_FemalePoint1", new(0.9f, 1.0f, -0.8f)),
+        ("Civilian_FemalePoint2", new(-0.9f, 1.0f, -2.0f)),
+        ("SwimmerPoint1", new(0.9f, 1.0f, -2.0f)),
+        ("SwimmerPoint2", new(-0.9f, 1.0f, -3.2f)),
+        ("SwimmerPoint3", new(0.9f, 1.0f, -3.2f)),
+        ("SwimmerPoint4", new(-0.9f, 1.0f, -4.4f)),
+        ("SwimmerPoint5", new(0.9f, 1.0f, -4.4f)),
+    };
+
+    public sealed record Parts(SceneObject Player, BoatController Boat, ShipController Controller, SceneObject MainCamera, SceneObject Hull);
+
+    public static Parts Build(Scene scene, Vector3 position, float heading, Text? speedText)
+    {
+        var size = ShipTrialScene.HullSize;
+        var player = scene.CreateObject("Player", tag: "Player");
+        player.Transform.Position = position;
+        player.Transform.Rotation = MathX.Euler(0f, heading, 0f);
+        var body = player.AddComponent<RigidBody>();
+        body.Mass = ShipTrialScene.Mass;
+        var solid = player.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(size.X, 2.2f, size.Z);
+        solid.Center = new Vector3(0f, -0.1f, 0f);
+
+        var boat = player.AddComponent<BoatController>();
+        boat.mass = ShipTrialScene.Mass;
+        boat.motorForce = ShipTrialScene.MotorForce;
+        boat.size = size;
+        boat.rudderSensivity = ShipTrialScene.RudderSensivity;
+        boat.angularDrag = ShipTrialScene.AngularDrag;
+        boat.cogY = ShipTrialScene.CogY;
+        boat.volume = ShipTrialScene.Volume;
+        boat.engineSound = GameSounds.Engine;
+        boat.boatSpeedText = speedText;
+        player.AddComponent<AudioSource>();
+        player.AddComponent<ShipStatistics>().turningSpeed = ShipTrialScene.TurningSpeed;
+        var controller = player.AddComponent<ShipController>();
+        // Off until the physics step finds the ship under way.
+        controller.Enabled = false;
+
+        // The hull-damage volume, a little larger than the hull, on its own object so its
+        // sounds never take over the engine's source.
+        var hull = scene.CreateObject("Hull Volume", player, "PlayerCollider");
+        var volume = hull.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(size.X + 0.6f, 2.4f, size.Z + 0.6f);
+        volume.Center = new Vector3(0f, 0f, 0f);
+        var hits = hull.AddComponent<collisionDetection>();
+        hits.metalCollisionSound = GameSounds.MetalHit;
+        hits.wallCollisionSound = GameSounds.WallHit;
+        hits.femaleMetalReactionSound = GameSounds.FemaleMetalReaction;
+        hits.maleMetalReactionSound = GameSounds.MaleMetalReaction;
+        hits.femaleWallReactionSound = GameSounds.FemaleWallReaction;
+        hits.maleWallReactionSound = GameSounds.MaleWallReaction;
+        hits.civilianMetalReactionSound = GameSounds.CivilianMetalReaction;
+        hits.civilianWallReactionSound = GameSounds.CivilianWallReaction;
+
+        // The model, stretched to the hull the physics is tuned for.
+        var model = scene.CreateObject("Model", player);
+        model.AddComponent<ShipTilt>().control = controller;
+        var hullModel = scene.CreateObject("Hull Model", model);
+        hullModel.AddComponent<ShipBobble>().control = controller;
+        hullModel.Transform.LocalScale = new Vector3(size.X / Meshes.FerryBeam, 1f, size.Z / Meshes.FerryLength);
+        hullModel.AddComponent<MeshRenderer>().Mesh = Meshes.Player;
+
+        var wake = scene.CreateObject("Wake", player);
+        wake.Transform.LocalPosition = new Vector3(0f, 0.05f, -size.Z / 2f);
+        wake.AddComponent<WakeTrail>().Width = size.X * 0.8f;
+        wake.AddComponent<ShipTrail>().control = controller;
+
+        var spume = scene.CreateObject("Engine Spume", player);
+        spume.Transform.LocalPosition = new Vector3(0f, 0.1f, -size.Z / 2f - 0.3f);
+        spume.AddComponent<ParticleEmitter>();
+        spume.AddComponent<cameraRotationControl>();
+        boat.engineSpume = spume.Transform;
+
+        foreach (var (name, at) in Seats)
+        {
+            var seat = scene.CreateObject(name, player);
+            seat.Transform.LocalPosition = at;
+        }
+
+        var mount = scene.CreateObject("Camera Mount", player);
+        mount.Transform.LocalPosition = new Vector3(0f, 2.5f, 0f);
+        var cam = scene.CreateObject("Main Camera", mount);
+        cam.AddComponent<Camera>().FieldOfView = 60f;
+        var follow = cam.AddComponent<ShipCamera>();
+        follow.control = controller;
+        follow.distance = Curve.Linear(0f, 24f, 1f, 30f);
+        follow.angle = Curve.Linear(0f, 14f, 1f, 10f);
+        return new Parts(player, boat, controller, cam, hull);
+    }
+}
