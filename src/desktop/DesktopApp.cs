@@ -147,13 +147,15 @@ static class DesktopApp
         int appliedVsync = bench ? 0 : engine.Time.VSyncCount > 0 ? 1 : 0;
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
+        // Screenshot runs step the game like the headless runner, so frame N shows the same moment every time.
+        float? fixedDt = Environment.GetEnvironmentVariable("HARBOUR_FERRY_FIXED_STEP") == "1" ? HeadlessRunner.DefaultFrameTime : null;
         long benchStart = 0;
         int frames = 0;
 
         while (!RL.WindowShouldClose() && !host.QuitRequested)
         {
             long now = clock.ElapsedTicks;
-            float dt = (float)((now - last) / (double)Stopwatch.Frequency);
+            float dt = fixedDt ?? (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
             if (bench && frames == 0) benchStart = now;
 
@@ -202,7 +204,7 @@ static class DesktopApp
             // raylib's EndDrawing would also save a screenshot on F12 into the working folder;
             // swapping and polling ourselves leaves that out.
             if (visible) RL.SwapScreenBuffer();
-            if (!bench) pacer.Wait(engine.Time.TargetFrameRate, visible);
+            if (!bench && fixedDt == null) pacer.Wait(engine.Time.TargetFrameRate, visible);
             RL.PollInputEvents();
 
             if (bench && frames >= o.BenchFrames) { ReportBench(frames, clock.ElapsedTicks - benchStart, w, h, renderer); return ExitOk; }

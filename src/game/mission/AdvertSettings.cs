@@ -7,6 +7,9 @@ public static class AdvertSettings
     public const string InterstitialUnit = "house-interstitial";
     public const string BannerUnit = "house-banner";
 
-    /// <summary>A build without adverts turns this off; readonly rather than const so callers keep both branches.</summary>
-    public static readonly bool Enabled = true;
+    /// <summary>
+    /// A build without adverts sets this false; HARBOUR_FERRY_ADVERTS=off turns them off for one
+    /// run (screenshots, the autopilot in a window).
+    /// </summary>
+    public static readonly bool Enabled = !string.Equals(Environment.GetEnvironmentVariable("HARBOUR_FERRY_ADVERTS"), "off", StringComparison.OrdinalIgnoreCase);
 }

@@ -111,20 +111,7 @@ public class gameManager : Component
         if (AdvertSettings.Enabled) StartSequence(ShowAdWhenReady());
     }
 
-    /// <summary>Waits by frames, not seconds, so it keeps asking while the game is frozen.</summary>
-    IEnumerator ShowAdWhenReady()
-    {
-        var video = Engine.Adverts.Video;
-        while (true)
-        {
-            if (video.IsReady())
-            {
-                video.Show();
-                yield break;
-            }
-            yield return null;
-        }
-    }
+    IEnumerator ShowAdWhenReady() => AdvertSteps.ShowAdWhenReady(this);
 
     public void SettingsOfLevels()
     {

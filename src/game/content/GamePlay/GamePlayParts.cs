@@ -42,3 +42,16 @@ public sealed class GamePlayKeys : Component
             ui.PlayButton.Click();
     }
 }
+
+/// <summary>Writes the mission's score into the level-complete dialog each time it is shown.</summary>
+public sealed class DialogScore : Component
+{
+    public gameManager? director;
+    public Text? text;
+    public string prefix = "";
+
+    protected internal override void OnEnable()
+    {
+        if (director != null && text != null) text.Content = $"{prefix}Score {director.gameplayScore}";
+    }
+}

@@ -20,6 +20,8 @@ public sealed class GamePlayUi
     public Slider Health = null!;
     public Button Race = null!, Brake = null!, Left = null!, Right = null!, PlayButton = null!, PauseButton = null!;
     public Direction Wheel = null!;
+    public Text CompleteText = null!;
+    public string CompletePrefix = "";
 
     static readonly Color HudPanel = new(10, 30, 52, 190);
     static readonly Color Go = new(46, 160, 90);
@@ -91,6 +93,12 @@ public sealed class GamePlayUi
         ui.PlayButton = MenuWidgets.MakeButton(scene, "Play", ui.Briefing, new Rect(530, 460, 220, 70), "PLAY", () => { }, 36, Go);
 
         ui.Parking = MenuWidgets.Label(scene, "Parking Text", null, new Rect(290, 110, 700, 60), "", 36, TextAlign.Center, Color.White);
+        ui.Parking.Order = 3;
+        var backing = scene.CreateObject("Parking Backing", ui.Parking.SceneObject).AddComponent<Image>();
+        backing.Rect = new Rect(300, 108, 680, 64);
+        backing.Color = HudPanel;
+        backing.CornerRadius = 0.4f;
+        backing.Order = 2;
         ui.Parking.SceneObject.SetActive(false);
 
         ui.SkipButton = MenuWidgets.MakeButton(scene, "Skip", null, new Rect(1080, 620, 180, 70), "SKIP  >>", () => { }, 28).SceneObject;
@@ -99,7 +107,8 @@ public sealed class GamePlayUi
 
         ui.PauseDialog = Dialog(scene, "Game Pause", "Paused", out _);
         ui.CompleteDialog = Dialog(scene, "Level Completed", level >= LevelTable.LastLevel ? "Harbour Master!" : "Level Complete!", out var completeBody);
-        completeBody.Content = level >= LevelTable.LastLevel ? "Every level of the harbour is done." : "Every passenger is ashore.";
+        ui.CompleteText = completeBody;
+        ui.CompletePrefix = level >= LevelTable.LastLevel ? "Every level is done!   " : "Every passenger is ashore.   ";
         ui.FailDialog = Dialog(scene, "Game Over", "Mission Failed", out var failBody);
         ui.Reason = failBody;
         ui.Reason.Color = new Color(255, 190, 120);
@@ -110,6 +119,10 @@ public sealed class GamePlayUi
     /// <summary>Wires the dialog buttons and the HUD's pause button to the controllers.</summary>
     public void Wire(gameplayUIController controller, gameManager director, bool lastLevel)
     {
+        var score = CompleteDialog.AddComponent<DialogScore>();
+        score.director = director;
+        score.text = CompleteText;
+        score.prefix = CompletePrefix;
         PauseButton.Clicked += controller.Pause;
         PlayButton.Clicked += director.LetsPlay;
         SkipButton.GetComponent<Button>()!.Clicked += director.Skip;

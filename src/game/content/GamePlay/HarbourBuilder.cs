@@ -7,8 +7,8 @@ namespace HarbourFerry.Game.Content;
 /// <summary>Builds the harbour of <see cref="HarbourMap"/>: sea, water volume, land, quays, buildings, obstacles, drifting props.</summary>
 public static class HarbourBuilder
 {
-    static readonly Color Ground = new(150, 156, 128);
-    static readonly Color Paving = new(186, 180, 166);
+    static readonly Color Ground = new(120, 128, 100);
+    static readonly Color Paving = new(142, 138, 126);
 
     public static WaterSurface Build(Scene scene)
     {

@@ -21,24 +21,34 @@ public static class MenuBackdrop
         var sea = scene.CreateObject("Sea");
         sea.AddComponent<SeaRenderer>();
 
-        var mb = new MeshBuilder();
-        // Quay and sheds on the left.
-        mb.AddBox(new Vector3(-26f, 0.8f, 30f), new Vector3(20f, 2.2f, 40f), new Color(150, 146, 136));
-        mb.AddBox(new Vector3(-28f, 4.5f, 36f), new Vector3(9f, 5.5f, 12f), new Color(180, 84, 62));
-        mb.AddBox(new Vector3(-24f, 3.6f, 20f), new Vector3(7f, 3.8f, 8f), new Color(214, 206, 180));
-        // Breakwater and lighthouse on the right.
-        mb.AddBox(new Vector3(50f, 0.6f, 64f), new Vector3(30f, 1.8f, 5f), new Color(120, 118, 112));
-        mb.AddCylinder(new Vector3(40f, 1.4f, 64f), 1.8f, 1.3f, 11f, 12, new Color(236, 236, 230));
-        mb.AddCylinder(new Vector3(40f, 12.4f, 64f), 1.5f, 1.5f, 1.6f, 12, new Color(200, 52, 44));
-        // A ferry at anchor, broadside on, right of the menus.
-        var ferry = new MeshBuilder();
-        ferry.AddBox(new Vector3(0f, 0.7f, 0f), new Vector3(5f, 1.6f, 16f), new Color(236, 238, 240));
-        ferry.AddBox(new Vector3(0f, 2.3f, -1f), new Vector3(4f, 1.6f, 8f), new Color(38, 104, 160));
-        ferry.AddBox(new Vector3(0f, 3.6f, -2f), new Vector3(2.6f, 1.0f, 3f), new Color(240, 176, 48));
-        mb.AddMesh(ferry.Build("menu ferry"), Matrix4x4.CreateRotationY(1.25f) * Matrix4x4.CreateTranslation(27f, 0f, 34f));
-        var props = scene.CreateObject("Harbour Props");
-        props.AddComponent<MeshRenderer>().Mesh = mb.Build("menu harbour");
-        props.IsStatic = true;
+        // Quay, sheds and houses on the left; breakwater and lighthouse on the right; the ferry at anchor.
+        Place(scene, Meshes.Quay(20f), new Vector3(-26f, 0f, 22f), 90f);
+        Place(scene, Meshes.Quay(20f), new Vector3(-26f, 0f, 42f), 90f);
+        Place(scene, Ground(), new Vector3(-40f, 0f, 32f), 0f);
+        Place(scene, Meshes.Warehouse(12f, 9f, 6f), new Vector3(-36f, Meshes.QuayTop, 40f), 90f);
+        Place(scene, Meshes.House(1), new Vector3(-34f, Meshes.QuayTop, 22f), 90f);
+        Place(scene, Meshes.Tree(1), new Vector3(-30f, Meshes.QuayTop, 30f), 0f);
+        Place(scene, Meshes.SeaWall(24f), new Vector3(52f, 0f, 66f), 0f);
+        Place(scene, Meshes.Lighthouse, new Vector3(40f, 1.5f, 66f), 0f);
+        Place(scene, Meshes.Player, new Vector3(22f, 0f, 34f), 250f);
+        Place(scene, Meshes.Buoy(red: true), new Vector3(-8f, 0f, 40f), 0f);
+        Place(scene, Meshes.Buoy(red: false), new Vector3(12f, 0f, 52f), 0f);
         return cam;
+    }
+
+    static void Place(Scene scene, Mesh mesh, Vector3 at, float heading)
+    {
+        var o = scene.CreateObject(mesh.Name);
+        o.IsStatic = true;
+        o.Transform.Position = at;
+        o.Transform.Rotation = MathX.Euler(0f, heading, 0f);
+        o.AddComponent<MeshRenderer>().Mesh = mesh;
+    }
+
+    static Mesh Ground()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0f, -1.5f, 0f), new Vector3(24f, 6f, 60f), new Color(128, 132, 112));
+        return b.Build("menu ground");
     }
 }

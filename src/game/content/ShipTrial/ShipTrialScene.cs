@@ -46,67 +46,10 @@ public static class ShipTrialScene
         volume.IsTrigger = true;
 
         var hud = BuildHud(scene, out var speedText, out var modeText, out var hintText);
-        var player = BuildShip(scene, speedText);
-        var controller = player.GetComponent<ShipController>()!;
+        var controller = ShipAssembly.Build(scene, new Vector3(0f, 0f, -20f), 0f, speedText).Controller;
 
         BuildHarbour(scene);
         BuildControls(scene, hud, controller, modeText, hintText);
-    }
-
-    static SceneObject BuildShip(Scene scene, Text speedText)
-    {
-        var player = scene.CreateObject("Player", tag: "Player");
-        player.Transform.Position = new Vector3(0f, 0f, -20f);
-        var body = player.AddComponent<RigidBody>();
-        body.Mass = Mass;
-        var hull = player.AddComponent<BoxCollider>();
-        hull.Size = new Vector3(HullSize.X, 2.2f, HullSize.Z);
-        hull.Center = new Vector3(0f, -0.1f, 0f);
-
-        var boat = player.AddComponent<BoatController>();
-        boat.mass = Mass;
-        boat.motorForce = MotorForce;
-        boat.size = HullSize;
-        boat.rudderSensivity = RudderSensivity;
-        boat.angularDrag = AngularDrag;
-        boat.cogY = CogY;
-        boat.volume = Volume;
-        boat.engineSound = GameSounds.Engine;
-        boat.boatSpeedText = speedText;
-        player.AddComponent<AudioSource>();
-        var stats = player.AddComponent<ShipStatistics>();
-        stats.turningSpeed = TurningSpeed;
-        var controller = player.AddComponent<ShipController>();
-        // Off until the physics step finds the ship under way, so nothing it shows appears at rest.
-        controller.Enabled = false;
-
-        var model = scene.CreateObject("Model", player);
-        model.AddComponent<ShipTilt>().control = controller;
-        var hullModel = scene.CreateObject("Hull Model", model);
-        hullModel.AddComponent<ShipBobble>().control = controller;
-        hullModel.AddComponent<MeshRenderer>().Mesh = ShipTrialMeshes.Ferry(HullSize.X, HullSize.Z);
-
-        var wake = scene.CreateObject("Wake", player);
-        wake.Transform.LocalPosition = new Vector3(0f, 0.05f, -HullSize.Z / 2f);
-        wake.AddComponent<WakeTrail>().Width = HullSize.X * 0.8f;
-        wake.AddComponent<ShipTrail>().control = controller;
-
-        var spume = scene.CreateObject("Engine Spume", player);
-        spume.Transform.LocalPosition = new Vector3(0f, 0.1f, -HullSize.Z / 2f - 0.3f);
-        spume.AddComponent<ParticleEmitter>();
-        // Spray rises straight up however the hull rolls.
-        spume.AddComponent<cameraRotationControl>();
-        boat.engineSpume = spume.Transform;
-
-        var mount = scene.CreateObject("Camera Mount", player);
-        mount.Transform.LocalPosition = new Vector3(0f, 2.5f, 0f);
-        var cam = scene.CreateObject("Main Camera", mount);
-        cam.AddComponent<Camera>().FieldOfView = 60f;
-        var follow = cam.AddComponent<ShipCamera>();
-        follow.control = controller;
-        follow.distance = Curve.Linear(0f, 24f, 1f, 30f);
-        follow.angle = Curve.Linear(0f, 14f, 1f, 10f);
-        return player;
     }
 
     static void BuildHarbour(Scene scene)
@@ -124,7 +67,7 @@ public static class ShipTrialScene
             var buoy = scene.CreateObject($"Buoy {++i}", tag: "Metal");
             buoy.IsStatic = true;
             buoy.Transform.Position = p;
-            buoy.AddComponent<MeshRenderer>().Mesh = ShipTrialMeshes.Buoy();
+            buoy.AddComponent<MeshRenderer>().Mesh = Meshes.Buoy(red: i % 2 == 1);
             var c = buoy.AddComponent<BoxCollider>();
             c.Size = new Vector3(2.4f, 3.2f, 2.4f);
             c.Center = new Vector3(0f, -0.2f, 0f);
@@ -203,7 +146,7 @@ public static class ShipTrialScene
 
         var wheelObject = scene.CreateObject("Steering");
         var wheel = wheelObject.AddComponent<Direction>();
-        wheel.wheelTexture = ShipTrialMeshes.Wheel();
+        wheel.wheelTexture = Textures.SteeringWheel;
         wheelObject.SetActive(false);
 
         controller.btn = btn;
