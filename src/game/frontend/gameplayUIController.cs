@@ -73,14 +73,7 @@ public class gameplayUIController : Component
         StartSequence(ShowAdWhenReady());
     }
 
-    public void buttonClick()
-    {
-        if (Prefs.GetInt(PrefKeys.Sound) != 1) return;
-        var source = GetComponent<AudioSource>();
-        if (source == null) return;
-        source.Clip = btnClickSound;
-        source.Play();
-    }
+    public void buttonClick() => SoundGate.PlayOwn(this, btnClickSound);
 
     menuManager? Dialogs()
     {

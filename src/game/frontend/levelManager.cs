@@ -79,14 +79,7 @@ public class levelManager : Component
         StartSequence(ShowAdWhenReady());
     }
 
-    public void buttonClick()
-    {
-        if (Prefs.GetInt(PrefKeys.Sound) != 1) return;
-        var source = GetComponent<AudioSource>();
-        if (source == null) return;
-        source.Clip = btnClickSound;
-        source.Play();
-    }
+    public void buttonClick() => SoundGate.PlayOwn(this, btnClickSound);
 
     void ShowPanel(int show, int hide)
     {

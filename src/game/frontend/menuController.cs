@@ -170,14 +170,7 @@ public class menuController : Component
         if (sensitivitySlider != null) Prefs.SetFloat(PrefKeys.Sensitivity, sensitivitySlider.Value);
     }
 
-    public void buttonClick()
-    {
-        if (Prefs.GetInt(PrefKeys.Sound) != 1) return;
-        var source = GetComponent<AudioSource>();
-        if (source == null) return;
-        source.Clip = btnClickSound;
-        source.Play();
-    }
+    public void buttonClick() => SoundGate.PlayOwn(this, btnClickSound);
 
     IEnumerator ShowAdWhenReady() => AdvertSteps.ShowAdWhenReady(this);
 }

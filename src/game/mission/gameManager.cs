@@ -144,14 +144,7 @@ public class gameManager : Component
     /// <summary>Ends the wait for the passengers to leave the ship.</summary>
     public void Skip() => unBoardingDone = true;
 
-    public void buttonClick()
-    {
-        if (Prefs.GetInt(PrefKeys.Sound) != 1) return;
-        var source = GetComponent<AudioSource>();
-        if (source == null) return;
-        source.Clip = btnClickSound;
-        source.Play();
-    }
+    public void buttonClick() => SoundGate.PlayOwn(this, btnClickSound);
 
     protected internal override void FrameStep()
     {
@@ -293,14 +286,7 @@ public class gameManager : Component
         if (BoatHealth != null) BoatHealth.Value = playerHealth;
     }
 
-    public void PlaymoveSound()
-    {
-        if (Prefs.GetInt(PrefKeys.Sound) != 1) return;
-        var source = GetComponent<AudioSource>();
-        if (source == null) return;
-        source.Clip = moveSound;
-        source.Play();
-    }
+    public void PlaymoveSound() => SoundGate.PlayOwn(this, moveSound);
 
     void SetReason(string text)
     {

@@ -93,7 +93,7 @@ public sealed class PreferenceStore
         if (!string.IsNullOrEmpty(explicitPath))
             return explicitPath;
 
-        // The XDG spec says relative values are invalid and must be ignored.
+        // XDG base-directory rules: a relative value is invalid and must be ignored.
         string? xdg = env("XDG_CONFIG_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
             return Path.Combine(xdg, "harbour-ferry", "prefs.txt");
