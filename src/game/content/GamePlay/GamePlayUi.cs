@@ -105,7 +105,8 @@ public sealed class GamePlayUi
         ui.SkipButton.GetComponent<Button>()!.Anchor = Widget.BottomRight;
         ui.SkipButton.SetActive(false);
 
-        ui.PauseDialog = Dialog(scene, "Game Pause", "Paused", out _);
+        ui.PauseDialog = Dialog(scene, "Game Pause", "Paused", out var pauseBody);
+        pauseBody.Content = "The harbour will wait.";
         ui.CompleteDialog = Dialog(scene, "Level Completed", level >= LevelTable.LastLevel ? "Harbour Master!" : "Level Complete!", out var completeBody);
         ui.CompleteText = completeBody;
         ui.CompletePrefix = level >= LevelTable.LastLevel ? "Every level is done!   " : "Every passenger is ashore.   ";
@@ -136,8 +137,15 @@ public sealed class GamePlayUi
     static SceneObject Dialog(Scene scene, string name, string title, out Text body)
     {
         var d = scene.CreateObject(name);
+        // Dim the harbour (and the briefing, if the back key opened the pause dialog over it).
+        var dim = scene.CreateObject(name + " Dim", d).AddComponent<Image>();
+        dim.Rect = new Rect(-2000, -2000, 5280, 4720);
+        dim.Color = new Color(4, 14, 26, 150);
+        dim.Order = 9;
         var panel = MenuWidgets.Panel(scene, name + " Panel", new Rect(380, 150, 520, 420), d);
-        panel.GetComponent<Image>()!.Order = 10;
+        var panelImage = panel.GetComponent<Image>()!;
+        panelImage.Order = 10;
+        panelImage.Color = MenuWidgets.PanelColor with { A = 250 };
         var t = MenuWidgets.Label(scene, name + " Title", d, new Rect(400, 172, 480, 64), title, 46, TextAlign.Center, MenuWidgets.AccentColor);
         t.Order = 11;
         body = MenuWidgets.Label(scene, name + " Text", d, new Rect(400, 244, 480, 60), "", 28);
