@@ -293,7 +293,7 @@ sealed class UiPainter
         {
             RL.DrawRectangleRounded(R(banner), 0.2f, 6, new RColor((byte)250, (byte)250, (byte)245, (byte)240));
             RL.DrawRectangleRoundedLinesEx(R(banner), 0.2f, 6, MathF.Max(1f, 2f * s), new RColor((byte)40, (byte)90, (byte)140, (byte)255));
-            DrawLabel(fonts.Bold, overlay.BannerText ?? "", banner, MathF.Max(8f, banner.Height * 0.36f), new PColor(30, 60, 100), TextAlign.Center, false);
+            DrawLabel(fonts.Bold, overlay.BannerText ?? "", banner, MathF.Max(8f, banner.Height * 0.32f), new PColor(30, 60, 100), TextAlign.Center, false);
         }
         if (!overlay.IsFullScreenUp || overlay.FullScreen is not { } card) return;
         RL.DrawRectangle(0, 0, w, h, C(card.Background.A == 0 ? new PColor(20, 40, 70) : card.Background));

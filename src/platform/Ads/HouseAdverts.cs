@@ -73,7 +73,7 @@ public sealed class HouseAdverts : IAdvertProvider, IAdvertOverlay
         return new Rect((screenWidth - w) / 2f, 0f, w, h);
     }
 
-    public string BannerText => "Harbour Ferry: ten harbours, one ferry. Click to close.";
+    public string BannerText => "Harbour Ferry  \u00b7  click to close";
 
     public void Update(float unscaledDelta)
     {
