@@ -7,6 +7,8 @@ public class menuManager : Component
 {
     public List<SceneObject?> MenuList = new();
     public SceneObject? Hud;
+    // A pause key held on a bad index would otherwise repeat the same line on every press.
+    readonly HashSet<int> reportedMissing = new();
 
     public void LoadDialogBox(int index)
     {
@@ -27,7 +29,7 @@ public class menuManager : Component
     SceneObject? Dialog(int index)
     {
         if (index >= 0 && index < MenuList.Count && MenuList[index] != null) return MenuList[index];
-        Log($"dialog {index} is not in the dialog list ({MenuList.Count} entries)");
+        if (reportedMissing.Add(index)) Log($"dialog {index} is not in the dialog list ({MenuList.Count} entries)");
         return null;
     }
 

@@ -69,7 +69,8 @@ public class gameManager : Component
 
     protected internal override void Create()
     {
-        if (AdvertSettings.Enabled) Engine.Adverts.Video.Initialize(AdvertSettings.GameId, false);
+        // A build or run without adverts is handled by the provider, which then never reports one ready.
+        Engine.Adverts.Video.Initialize(AdvertSettings.GameId, false);
 
         gameOver = false;
         unBoardingDone = false;
@@ -108,7 +109,7 @@ public class gameManager : Component
         if (Prefs.GetInt(PrefKeys.Steering) == 1) Steering?.SetActive(true);
         else if (Prefs.GetInt(PrefKeys.Button) == 1) button?.SetActive(true);
 
-        if (AdvertSettings.Enabled) StartSequence(ShowAdWhenReady());
+        StartSequence(ShowAdWhenReady());
     }
 
     IEnumerator ShowAdWhenReady() => AdvertSteps.ShowAdWhenReady(this);

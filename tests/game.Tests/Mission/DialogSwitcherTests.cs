@@ -49,6 +49,9 @@ public class DialogSwitcherTests
         m.Dialogs.UnLoadDialogBox(index);
         Assert.True(m.Hud.ActiveSelf);
         Assert.True(m.ShipSound.Enabled);
+
+        m.Dialogs.LoadDialogBox(index);
+        Assert.Single(m.Engine.RecentLog, l => l.StartsWith($"dialog {index} "));
     }
 
     [Fact]
