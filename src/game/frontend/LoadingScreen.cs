@@ -19,7 +19,8 @@ public class LoadingScreen : Component
     float elapsed;
     int framesSinceRequest = -1;
 
-    public float Progress => duration <= 0f ? 1f : MathX.Clamp01(elapsed / duration);
+    // A broken duration must not hold the player here for ever.
+    public float Progress => float.IsFinite(duration) && duration > 0f ? MathX.Clamp01(elapsed / duration) : 1f;
     public bool LoadRequested => framesSinceRequest >= 0;
 
     protected internal override void FrameStep()
@@ -31,7 +32,12 @@ public class LoadingScreen : Component
             // Still here after the request: the scene is missing, so offer a way back.
             if (++framesSinceRequest == 2 && statusText != null)
                 statusText.Content = "The harbour could not be opened. Press Escape for the main menu.";
-            if (framesSinceRequest >= 2 && Input.GetKeyDown(Key.Escape)) Engine.LoadScene("MainMenu");
+            if (framesSinceRequest >= 2 && Input.GetKeyDown(Key.Escape))
+            {
+                // "Next" arrives here with the clock frozen; the menus' level pick waits in scaled time.
+                Time.TimeScale = 1f;
+                Engine.LoadScene("MainMenu");
+            }
             return;
         }
         if (Progress >= 1f)

@@ -135,7 +135,9 @@ public class menuController : Component
 
     public void ToggleSound()
     {
-        bool on = btnSound?.IsOn == true;
+        // Without the switch there is no choice to store; reading it as off would silence the game.
+        if (btnSound == null) return;
+        bool on = btnSound.IsOn;
         Prefs.SetInt(PrefKeys.Sound, on ? 1 : 0);
         Find(MusicObjectName)?.SendMessage(on ? "MusicOn" : "MusicOff");
     }

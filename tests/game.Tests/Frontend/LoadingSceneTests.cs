@@ -43,6 +43,42 @@ public class LoadingSceneTests
     }
 
     [Fact]
+    public void Going_back_from_a_frozen_loading_scene_lets_a_level_pick_load_again()
+    {
+        // "Next" on the level-complete dialog leaves the clock frozen; here "GamePlay" is missing.
+        var f = new FrontendFixture(withGamePlay: false).Returning();
+        f.Engine.Time.TimeScale = 0f;
+        f.Open(LoadingScene.Name);
+        f.Seconds(3f);
+
+        f.HoldEscape();
+        Assert.Equal(MainMenuScene.Name, f.SceneName);
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+
+        f.Get<menuController>().Play();
+        f.Frames(1);
+        f.Get<levelManager>().levelSetting(1);
+        f.Seconds(2.1f);
+        Assert.Equal(LoadingScene.Name, f.SceneName);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_broken_duration_loads_the_gameplay_scene_at_once(float duration)
+    {
+        var f = new FrontendFixture();
+        f.Open(LoadingScene.Name);
+        f.Get<LoadingScreen>().duration = duration;
+
+        f.Frames(1);
+
+        Assert.Equal("GamePlay", f.SceneName);
+    }
+
+    [Fact]
     public void Play_through_to_a_missing_gameplay_scene_does_not_crash()
     {
         var f = new FrontendFixture(withGamePlay: false);

@@ -178,6 +178,21 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Without_its_switch_ToggleSound_leaves_the_sound_and_the_music_alone()
+    {
+        var f = new FrontendFixture();
+        f.Open(MainMenuScene.Name);
+        var menu = f.Get<menuController>();
+        var music = f.Object(menuController.MusicObjectName).GetComponent<AudioSource>()!;
+        menu.btnSound = null;
+
+        menu.ToggleSound();
+
+        Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Sound));
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
     public void Clicks_play_the_click_clip_when_the_menu_opened_with_sound_on()
     {
         var f = new FrontendFixture().Returning(sound: 1);
