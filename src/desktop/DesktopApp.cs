@@ -178,7 +178,12 @@ static class DesktopApp
             {
                 overlay.Update(dt);
                 if (RL.IsMouseButtonPressed(MouseButton.Left) && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
-                if (overlay.IsFullScreenUp && RL.IsKeyPressed(KeyboardKey.Escape)) overlay.Back();
+                if (overlay.IsFullScreenUp && RL.IsKeyPressed(KeyboardKey.Escape))
+                {
+                    overlay.Back();
+                    // The Escape that closed the card must not also act as the game's back key.
+                    engine.Input.CarryHeldKeys();
+                }
                 held = overlay.IsFullScreenUp;
                 engine.Input.Blocked = held;
             }
