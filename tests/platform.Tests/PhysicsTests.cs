@@ -304,7 +304,8 @@ public sealed class PhysicsTests
             Assert.Equal("exit", log.Events[^1].what);
             var stays = log.Events.Where(ev => ev.what == "stay").Select(ev => ev.step).ToList();
             long enterStep = log.Events[0].step, exitStep = log.Events[^1].step;
-            Assert.Equal(Enumerable.Range((int)enterStep + 1, (int)(exitStep - enterStep - 1)).Select(i => (long)i), stays);
+            // A stay for every step of the overlap, the enter's step included, and none once it has ended.
+            Assert.Equal(Enumerable.Range((int)enterStep, (int)(exitStep - enterStep)).Select(i => (long)i), stays);
         }
         // Bow at z −7 moving 0.1 m a step meets the box face at z −2 after 50 steps; the stern at z −13 leaves z 2 after 150.
         Assert.InRange(dock.Events[0].step, 49, 51);
@@ -322,7 +323,7 @@ public sealed class PhysicsTests
             ship = rb.SceneObject.AddComponent<CollisionLog>();
             dock = StaticBox(s, "Dock", Vector3.Zero, new Vector3(10f, 4f, 10f), trigger: true);
         });
-        Steps(e, 5);
+        Steps(e, 4);
         Assert.Equal(new[] { "enter", "stay", "stay", "stay", "stay" }, ship.Events.Select(ev => ev.what));
         dock.SetActive(false);
         Steps(e, 3);
@@ -330,7 +331,7 @@ public sealed class PhysicsTests
         Assert.Equal(6, ship.Events.Count);
         dock.SetActive(true);
         Steps(e, 2);
-        Assert.Equal(new[] { "enter", "stay" }, ship.Events.Skip(6).Select(ev => ev.what));
+        Assert.Equal(new[] { "enter", "stay", "stay" }, ship.Events.Skip(6).Select(ev => ev.what));
     }
 
     [Fact]
@@ -401,7 +402,7 @@ public sealed class PhysicsTests
         Assert.Empty(zone.Events);
         prop.Transform.Position = new Vector3(1f, 0f, 0f);
         Steps(e, 2);
-        Assert.Equal(new[] { ("enter", "Prop"), ("stay", "Prop") }, zone.Events.Select(ev => (ev.what, ev.other)));
+        Assert.Equal(new[] { ("enter", "Prop"), ("stay", "Prop"), ("stay", "Prop") }, zone.Events.Select(ev => (ev.what, ev.other)));
     }
 
     // ---- contacts ----

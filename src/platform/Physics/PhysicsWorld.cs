@@ -15,7 +15,7 @@ namespace HarbourFerry.Platform;
 /// after each step every trigger is tested against the colliders near it, so a pair reports at
 /// the end-of-step pose and sleeping bodies cannot fake an exit. Events are recorded in the step
 /// and delivered by <see cref="DispatchEvents"/> in this order: exits, enters, stays, contact
-/// begins; a stay is not sent in the step of the enter.
+/// begins; every step of an overlap, the first included, reports a stay after the enter.
 /// </remarks>
 internal sealed class PhysicsWorld
 {
@@ -514,7 +514,9 @@ internal sealed class PhysicsWorld
         for (int i = 0; i < nextTriggerPairs.Count; i++)
         {
             var p = nextTriggerPairs[i];
-            (triggerKeys.Contains(p.Key) ? stays : enters).Add(p);
+            // Stay is reported for every step of the overlap, the first included.
+            if (!triggerKeys.Contains(p.Key)) enters.Add(p);
+            stays.Add(p);
         }
         (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
         (triggerKeys, nextTriggerKeys) = (nextTriggerKeys, triggerKeys);

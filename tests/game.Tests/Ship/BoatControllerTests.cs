@@ -370,6 +370,31 @@ public class BoatControllerTests
     }
 
     [Fact]
+    public void ShipAfloatFromTheStartIsDrivenFromTheSecondStep()
+    {
+        // The first step's report is the ship's entry into the sea; it counts as contact.
+        var rig = new ShipRig();
+        Assert.Same(rig.Water, rig.Boat.waterSurface);
+        HeadlessRunner.Run(rig.Engine, 1, ShipRig.Step);
+        Assert.True(rig.Has(ShipForce.Buoyancy));
+    }
+
+    [Fact]
+    public void StepRightAfterComingIntoTheWaterIsDriven()
+    {
+        var rig = new ShipRig(start: new Vector3(0f, 50f, 0f));
+        HeadlessRunner.Run(rig.Engine, 3, ShipRig.Step);
+        Assert.Empty(rig.Forces);
+        rig.Pose(Vector3.Zero, Quaternion.Identity);
+        // This step still finds no water; the report after it is the entry.
+        HeadlessRunner.Run(rig.Engine, 1, ShipRig.Step);
+        Assert.Empty(rig.Forces);
+        Assert.Same(rig.Water, rig.Boat.waterSurface);
+        HeadlessRunner.Run(rig.Engine, 1, ShipRig.Step);
+        Assert.True(rig.Has(ShipForce.Buoyancy));
+    }
+
+    [Fact]
     public void WaterVolumeWithoutAColliderIsReportedOnceAndSkipped()
     {
         var rig = new ShipRig();

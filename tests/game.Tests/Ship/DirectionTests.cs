@@ -132,6 +132,19 @@ public class DirectionTests
         Assert.Equal(45f, rig.Wheel.wheelAngle, 2);
     }
 
+    [Theory]
+    [InlineData(false, 30f)]   // finger 2 is last in the list: it takes the wheel
+    [InlineData(true, 90f)]    // listed the other way round, finger 1 takes it
+    public void LastOfSeveralTouchesBeginningInsideTakesTheWheel(bool reversed, float expected)
+    {
+        var rig = new Rig();
+        (int, Vector2) one = (1, rig.At(5f, 100f)), two = (2, rig.At(20f, 100f));
+        rig.Touch(reversed ? new[] { two, one } : new[] { one, two });
+        (int, Vector2) oneMoved = (1, rig.At(95f, 100f)), twoMoved = (2, rig.At(50f, 100f));
+        rig.Touch(reversed ? new[] { twoMoved, oneMoved } : new[] { oneMoved, twoMoved });
+        Assert.Equal(expected, rig.Wheel.wheelAngle, 2);
+    }
+
     [Fact]
     public void LiftingTheFingerFreesTheWheel()
     {
