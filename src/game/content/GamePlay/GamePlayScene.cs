@@ -85,7 +85,7 @@ public static class GamePlayScene
         typer.civilian = 0;
 
         var levels = LevelContent.Build(scene, ship, ui, director);
-        var arrow = GuideArrow(scene, ship.Player, levels);
+        GuideArrow(scene, ship.Player, levels);
 
         // Dock shots and the follow camera start off; the ship camera is the main one.
         var followCam = scene.CreateObject("Follow Camera");
@@ -123,7 +123,6 @@ public static class GamePlayScene
         director.dialogManager = dialogs;
 
         ui.SkipButton.Scene.CreateObject("Skip Visibility").AddComponent<SkipButtonVisibility>().Bind(director, ui.SkipButton);
-        _ = arrow;
 
         if (GameLaunch.Autopilot) scene.CreateObject("Autopilot").AddComponent<Autopilot>();
     }
@@ -143,7 +142,7 @@ public static class GamePlayScene
         camera.Transform.LookAt(centre + Vector3.UnitY * 1.5f);
     }
 
-    static PlayerAI GuideArrow(Scene scene, SceneObject player, LevelContent levels)
+    static void GuideArrow(Scene scene, SceneObject player, LevelContent levels)
     {
         var holder = scene.CreateObject("Guide Arrow", player);
         holder.Transform.LocalPosition = new Vector3(0f, 4.2f, 1f);
@@ -166,6 +165,5 @@ public static class GamePlayScene
         arrow.rotationSpeed = 4;
         var model = scene.CreateObject("Arrow Model", holder);
         model.AddComponent<MeshRenderer>().Mesh = Meshes.GuideArrow;
-        return arrow;
     }
 }
