@@ -110,4 +110,28 @@ public class PlayTests
         Assert.False(d.gameOver);
         Assert.True(rig.Object("button").ActiveInHierarchy);
     }
+
+    [Fact]
+    public void Enter_on_the_briefing_starts_the_level_and_dialogs_take_the_arrow_keys_only_while_up()
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Load(1);
+        rig.Seconds(0.2f);
+        rig.Engine.Input.SetKey(Key.Enter, true);
+        rig.Frames(1);
+        rig.Engine.Input.SetKey(Key.Enter, false);
+        Assert.False(rig.Director.shouldStart); // the briefing is not up yet
+
+        rig.Seconds(0.5f);
+        rig.Engine.Input.SetKey(Key.Enter, true);
+        rig.Frames(1);
+        rig.Engine.Input.SetKey(Key.Enter, false);
+        rig.Frames(1);
+        Assert.True(rig.Director.shouldStart);
+        Assert.False(rig.Scene.Canvas.KeyboardNavigation);
+
+        rig.Object("Dialogs").GetComponent<HarbourFerry.Game.Frontend.menuManager>()!.LoadDialogBox(0);
+        rig.Frames(1);
+        Assert.True(rig.Scene.Canvas.KeyboardNavigation);
+    }
 }
