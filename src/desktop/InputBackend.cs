@@ -46,6 +46,7 @@ sealed class InputBackend
         }
         Mouse = RL.GetMousePosition();
         bool held = RL.IsMouseButtonDown(MouseButton.Left);
+        input.SecondaryButton = RL.IsMouseButtonDown(MouseButton.Right);
         if (!held) SwallowPointer = false;
         if (held && !SwallowPointer) input.SetPointer(0, Mouse);
         else input.SetHover(Mouse);

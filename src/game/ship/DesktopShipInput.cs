@@ -71,7 +71,7 @@ public class DesktopShipInput : Component
         // Leave a real sensor alone unless this component is tilting the device.
         if (mode == ControlMode.Tilt || virtualTilt != 0f)
         {
-            float target = mode == ControlMode.Tilt ? turn * tiltAmount : 0f;
+            float target = mode == ControlMode.Tilt ? (turn != 0 ? turn * tiltAmount : MouseTilt()) : 0f;
             virtualTilt = MathX.MoveTowards(virtualTilt, target, tiltRate * dt);
             var a = Input.Acceleration;
             Input.Acceleration = a with { X = virtualTilt };
@@ -79,6 +79,17 @@ public class DesktopShipInput : Component
 
         if (mode == ControlMode.Wheel && turn != 0 && wheel != null)
             wheel.TurnByKeys(turn * wheelKeySpeed * dt);
+    }
+
+    /// <summary>
+    /// With the right mouse button held, the pointer's distance from the middle of the screen
+    /// tilts the device: a quarter of the screen's width either side is full tilt.
+    /// </summary>
+    float MouseTilt()
+    {
+        if (!Input.SecondaryButton || Input.ScreenWidth <= 0) return 0f;
+        float half = Input.ScreenWidth / 2f;
+        return MathX.Clamp((Input.PointerGui.X - half) / (half / 2f), -1f, 1f) * tiltAmount;
     }
 
     protected internal override void OnDisable()

@@ -42,6 +42,10 @@ public sealed class InputState
     public Vector3 Acceleration { get; set; }
     /// <summary>Mouse or first finger in GUI coordinates (top-left origin), for hover effects.</summary>
     public Vector2 PointerGui { get; private set; } = new(-1, -1);
+    /// <summary>The mouse's second button (the desktop's way to tilt the virtual device); not a touch.</summary>
+    public bool SecondaryButton { get => secondary && !Blocked; set => secondary = value; }
+    bool secondary;
+
     /// <summary>Set while a full-screen advert covers the game: widgets and touches see nothing.</summary>
     public bool Blocked { get; set; }
 
