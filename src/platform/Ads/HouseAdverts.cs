@@ -51,7 +51,7 @@ public sealed class HouseAdverts : IAdvertProvider, IAdvertOverlay
     public bool IsFullScreenUp => card != null;
 
     public OverlayCard? FullScreen => card == null ? null : new OverlayCard(
-        card.IsVideo ? "Harbour Ferry" : "Harbour Ferry: all ten harbours",
+        card.IsVideo ? "Harbour Ferry" : "Harbour Ferry: all ten levels",
         card.IsVideo
             ? "Steer your ferry through ten busy harbour missions. Pick up every passenger, rescue the swimmers and dock before the clock runs out."
             : "Replay any unlocked level to beat your best score. Thanks for playing!",

@@ -145,7 +145,7 @@ public static class GamePlayScene
     static void GuideArrow(Scene scene, SceneObject player, LevelContent levels)
     {
         var holder = scene.CreateObject("Guide Arrow", player);
-        holder.Transform.LocalPosition = new Vector3(0f, 4.2f, 1f);
+        holder.Transform.LocalPosition = new Vector3(0f, 5.5f, 1f);
         var arrow = holder.AddComponent<PlayerAI>();
         arrow.LevelOne = levels.Routes[0];
         arrow.Level2 = levels.Routes[1];
@@ -163,7 +163,10 @@ public static class GamePlayScene
         arrow.range = 12f;
         arrow.range2 = 10000f;
         arrow.rotationSpeed = 4;
+        // Big and thick enough to read from the low chase camera, which sees it nearly edge-on.
         var model = scene.CreateObject("Arrow Model", holder);
+        model.Transform.LocalScale = new Vector3(1.8f, 2.5f, 1.8f);
+        model.Transform.LocalRotation = MathX.Euler(25f, 0f, 0f);
         model.AddComponent<MeshRenderer>().Mesh = Meshes.GuideArrow;
     }
 }

@@ -89,7 +89,8 @@ public sealed class GamePlayUi
         ui.Briefing.SetActive(false);
         MenuWidgets.Panel(scene, "Briefing Panel", new Rect(290, 140, 700, 420), ui.Briefing);
         MenuWidgets.Label(scene, "Briefing Title", ui.Briefing, new Rect(310, 160, 660, 60), $"Level {Math.Max(1, level)}", 44, TextAlign.Center, MenuWidgets.AccentColor);
-        ui.Objective = MenuWidgets.Label(scene, "Objective", ui.Briefing, new Rect(330, 240, 620, 190), "", 30);
+        // Left-aligned, so the typed lines grow to the right instead of sliding as they re-centre.
+        ui.Objective = MenuWidgets.Label(scene, "Objective", ui.Briefing, new Rect(350, 240, 600, 190), "", 30, TextAlign.Left);
         ui.PlayButton = MenuWidgets.MakeButton(scene, "Play", ui.Briefing, new Rect(530, 460, 220, 70), "PLAY", () => { }, 36, Go);
 
         ui.Parking = MenuWidgets.Label(scene, "Parking Text", null, new Rect(290, 110, 700, 60), "", 36, TextAlign.Center, Color.White);
@@ -106,7 +107,7 @@ public sealed class GamePlayUi
         ui.SkipButton.SetActive(false);
 
         ui.PauseDialog = Dialog(scene, "Game Pause", "Paused", out var pauseBody);
-        pauseBody.Content = "The harbour will wait.";
+        pauseBody.Content = "Resume, try again, or head home.";
         ui.CompleteDialog = Dialog(scene, "Level Completed", level >= LevelTable.LastLevel ? "Harbour Master!" : "Level Complete!", out var completeBody);
         ui.CompleteText = completeBody;
         ui.CompletePrefix = level >= LevelTable.LastLevel ? "Every level is done!   " : "Every passenger is ashore.   ";

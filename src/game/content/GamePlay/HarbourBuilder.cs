@@ -49,7 +49,7 @@ public static class HarbourBuilder
                 b.AddBox(new Vector3(0f, p.H - 3f, 0f), new Vector3(p.W, 6f, p.D), Ground);
                 b.AddBox(new Vector3(0f, p.H + 0.02f, 0f), new Vector3(p.W - 2f, 0.04f, p.D - 2f), Paving);
                 Mesh(land, b.Build($"Land {p.X},{p.Z}"));
-                Solid(land, new Vector3(0f, p.H - 4f, 0f), new Vector3(p.W, 8f, p.D));
+                Solid(land, new Vector3(0f, p.H - 4f, 0f), new Vector3(p.W, 8f, p.D), wall: true);
                 bool faceSouth = p.W > p.D;
                 float len = faceSouth ? p.W : p.D;
                 for (float s = -len / 2f + 10f; s < len / 2f; s += 20f)
@@ -78,7 +78,7 @@ public static class HarbourBuilder
                     seg.Transform.LocalRotation = MathX.Euler(0f, alongZ ? 90f : 0f, 0f);
                     Mesh(seg, Meshes.SeaWall(24f));
                 }
-                Solid(w, new Vector3(0f, -1f, 0f), new Vector3(p.W, p.H + 4f, p.D));
+                Solid(w, new Vector3(0f, -1f, 0f), new Vector3(p.W, p.H + 4f, p.D), wall: true);
                 break;
             }
             case PieceKind.Pier:
@@ -97,7 +97,7 @@ public static class HarbourBuilder
                     seg.Transform.LocalScale = new Vector3(width / 4f, 1f, len / n / 12f);
                     Mesh(seg, Meshes.Pier);
                 }
-                Solid(pier, new Vector3(0f, -1f, 0f), new Vector3(p.W, p.H + 4.4f, p.D));
+                Solid(pier, new Vector3(0f, -1f, 0f), new Vector3(p.W, p.H + 4.4f, p.D), wall: true);
                 break;
             }
             case PieceKind.Warehouse:
@@ -119,7 +119,7 @@ public static class HarbourBuilder
             {
                 var l = Static(scene, root, "Lighthouse", pos + Vector3.UnitY * 1.5f, rot, "Wall");
                 Mesh(l, Meshes.Lighthouse);
-                Solid(l, new Vector3(0f, -2f, 0f), new Vector3(7f, 8f, 7f));
+                Solid(l, new Vector3(0f, -2f, 0f), new Vector3(7f, 8f, 7f), wall: true);
                 break;
             }
             case PieceKind.Crane:
@@ -191,10 +191,22 @@ public static class HarbourBuilder
 
     static void Mesh(SceneObject o, Mesh mesh) => o.AddComponent<MeshRenderer>().Mesh = mesh;
 
-    static void Solid(SceneObject o, Vector3 centre, Vector3 size)
+    /// <summary>
+    /// A solid box. Walls reach far above the water: the ship's height is frozen, so a wall it
+    /// could only be pushed out of upwards (a low quay hit hard at an angle) would let it through.
+    /// </summary>
+    static void Solid(SceneObject o, Vector3 centre, Vector3 size, bool wall = false)
     {
         var c = o.AddComponent<BoxCollider>();
+        if (wall)
+        {
+            float bottom = centre.Y - size.Y / 2f, top = WallTop;
+            centre = centre with { Y = (bottom + top) / 2f };
+            size = size with { Y = top - bottom };
+        }
         c.Center = centre;
         c.Size = size;
     }
+
+    const float WallTop = 24f;
 }

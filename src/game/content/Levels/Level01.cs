@@ -9,9 +9,9 @@ public static class Level01
         StartHeading: 0f,
         Pickups: new[]
         {
-            new Dock(-102f, 34f, 270f, new[] { new Passenger("Male01", -104f, 27.6f, 0f) }),
+            new Dock(-94f, 35f, 270f, new[] { new Passenger("Male01", -93f, 27.6f, 0f) }, Width: 10f),
         },
         Destination: new Dock(68f, 116f, 0f, new[] { new Passenger("Male01", 64f, 130f, 180f) }),
-        Route: new[] { (-102f, 34f), (68f, 116f) },
+        Route: new[] { (-94f, 35f), (68f, 116f) },
         Swimmers: System.Array.Empty<Swimmer>());
 }
