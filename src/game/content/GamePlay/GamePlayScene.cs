@@ -122,7 +122,7 @@ public static class GamePlayScene
         director.btnClickSound = GameSounds.Click;
         director.dialogManager = dialogs;
 
-        ui.SkipButton.Scene.CreateObject("Skip Visibility").AddComponent<SkipButtonVisibility>().Bind(director, ui.SkipButton);
+        scene.CreateObject("Skip Visibility").AddComponent<SkipButtonVisibility>().Bind(director, ui.SkipButton);
 
         if (GameLaunch.Autopilot) scene.CreateObject("Autopilot").AddComponent<Autopilot>();
     }
