@@ -1,5 +1,6 @@
 using HarbourFerry.Game.Content;
 using HarbourFerry.Game.Mission;
+using HarbourFerry.Game.Pilots;
 using HarbourFerry.Platform;
 
 namespace HarbourFerry.Game.Tests.GamePlay;

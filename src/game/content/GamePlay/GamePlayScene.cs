@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarbourFerry.Game.Frontend;
 using HarbourFerry.Game.Mission;
+using HarbourFerry.Game.Pilots;
 using HarbourFerry.Game.Ship;
 using HarbourFerry.Platform;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
+using HarbourFerry.Game.Content;
 using HarbourFerry.Game.Mission;
 using HarbourFerry.Game.Ship;
 using HarbourFerry.Platform;
 
-namespace HarbourFerry.Game.Content;
+namespace HarbourFerry.Game.Pilots;
 
 /// <summary>
 /// Plays the current level as a player would, only by pressing the on-screen buttons: it starts
