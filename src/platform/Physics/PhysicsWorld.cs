@@ -341,6 +341,9 @@ internal sealed class PhysicsWorld
         var w = W;
         DriveKinematics(dt);
         PrepareBodies(dt);
+        // Also before the step: a body that code moved deep into a solid never reaches the solver so.
+        RefreshBodyColliders();
+        SeparateFromStatics();
         w.Step(dt, false);
         StepCount++;
         WriteBack();
