@@ -177,7 +177,7 @@ static class DesktopApp
             if (overlay != null)
             {
                 overlay.Update(dt);
-                if (RL.IsMouseButtonPressed(MouseButton.Left) && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
+                if (input.Pressed && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
                 if (overlay.IsFullScreenUp && RL.IsKeyPressed(KeyboardKey.Escape))
                 {
                     overlay.Back();
