@@ -26,8 +26,7 @@ static class DesktopApp
 
     static Engine MakeEngine(LaunchOptions o, IHostServices host, IAdvertProvider? adverts = null)
     {
-        string path = o.PrefsPath ?? PreferenceStore.DefaultPath(Environment.GetEnvironmentVariable);
-        var prefs = new PreferenceStore(path, Err);
+        var prefs = o.PrefsPath != null ? new PreferenceStore(o.PrefsPath, Err) : PreferenceStore.OpenDefault(Environment.GetEnvironmentVariable, Err);
         var engine = new Engine(new EngineOptions
         {
             Prefs = prefs,
