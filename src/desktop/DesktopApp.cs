@@ -27,6 +27,7 @@ static class DesktopApp
     static Engine MakeEngine(LaunchOptions o, IHostServices host, IAdvertProvider? adverts = null)
     {
         var prefs = o.PrefsPath != null ? new PreferenceStore(o.PrefsPath, Err) : PreferenceStore.OpenDefault(Environment.GetEnvironmentVariable, Err);
+        HarbourFerry.Game.Mission.PrefRanges.Repair(prefs, Err);
         var engine = new Engine(new EngineOptions
         {
             Prefs = prefs,
