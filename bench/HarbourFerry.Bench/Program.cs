@@ -11,7 +11,7 @@ namespace HarbourFerry.Bench;
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | solids [RUNS]]... (default: the first three)";
+    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | solids [RUNS] | newcomer [SEEDS]]... (default: the first three)";
 
     public static int Main(string[] args)
     {
@@ -20,7 +20,7 @@ public static class Program
         for (int i = 0; i < args.Length; i++)
         {
             string m = args[i];
-            if (m is not ("headless" or "physics" or "rendered" or "allocations" or "solids")) { Console.Error.WriteLine($"unknown mode: {m}"); Console.Error.WriteLine(Usage); return 2; }
+            if (m is not ("headless" or "physics" or "rendered" or "allocations" or "solids" or "newcomer")) { Console.Error.WriteLine($"unknown mode: {m}"); Console.Error.WriteLine(Usage); return 2; }
             modes.Add(m);
             if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) { counts[m] = n; i++; }
         }
@@ -34,10 +34,20 @@ public static class Program
                 "physics" => Physics(n > 0 ? n : 5000),
                 "allocations" => Allocations(n > 0 ? n : 3000),
                 "solids" => HarbourRuns.Solids(n > 0 ? n : 2000),
+                "newcomer" => HarbourRuns.Newcomers(n > 0 ? n : 50, NewcomerLevels()),
                 _ => Rendered(n > 0 ? n : 1200),
             };
         }
         return status;
+    }
+
+    /// <summary>Levels for the newcomer runs: HARBOUR_FERRY_BENCH_LEVELS ("1,2,5"), else level 1.</summary>
+    static List<int> NewcomerLevels()
+    {
+        var levels = new List<int>();
+        foreach (var part in (Environment.GetEnvironmentVariable("HARBOUR_FERRY_BENCH_LEVELS") ?? "1").Split(','))
+            if (int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int l) && l >= 1 && l <= Levels.Count) levels.Add(l);
+        return levels.Count > 0 ? levels : new List<int> { 1 };
     }
 
     static Engine Sandbox(bool throttle)
