@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using HarbourFerry.Desktop.Rendering;
 using HarbourFerry.Game.Content;
+using HarbourFerry.Game.Frontend;
 using HarbourFerry.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -24,21 +25,36 @@ static class DesktopApp
         return names;
     }
 
-    static Engine MakeEngine(LaunchOptions o, IHostServices host, IAdvertProvider? adverts = null)
+    /// <summary>The development log file of this run, or null (headless runs print as before).</summary>
+    static LogFile? logFile;
+
+    static Engine MakeEngine(LaunchOptions o, IHostServices host, IAdvertProvider? adverts = null, bool toFile = false)
     {
         string path = o.PrefsPath ?? PreferenceStore.DefaultPath(Environment.GetEnvironmentVariable);
         var prefs = new PreferenceStore(path, Err);
+        bool debug = Environment.GetEnvironmentVariable("HARBOUR_FERRY_DEBUG") == "1";
+        DevelopmentLog log;
+        if (toFile)
+        {
+            logFile = new LogFile(LogFile.DefaultPath(Environment.GetEnvironmentVariable));
+            if (logFile.Problem != null) Err(logFile.Problem);
+            log = new DevelopmentLog(logFile.Write, debug, Err);
+        }
+        else log = new DevelopmentLog(Err, debug);
+        ControlBindings.Current = ControlBindings.Load(ControlBindings.PathBeside(path), Err);
+        ControlBindings.SavePath = ControlBindings.PathBeside(path);
         var engine = new Engine(new EngineOptions
         {
             Prefs = prefs,
             Host = host,
             Adverts = adverts,
             CatchComponentErrors = true,
-            LogSink = new DevelopmentLog(Err, Environment.GetEnvironmentVariable("HARBOUR_FERRY_DEBUG") == "1").Write,
+            LogSink = log.Write,
             ScreenWidth = o.Width,
             ScreenHeight = o.Height,
         });
         GameScenes.Register(engine.Scenes);
+        engine.SceneLoaded += DesktopExtras.Decorate;
         return engine;
     }
 
@@ -46,6 +62,7 @@ static class DesktopApp
     {
         var host = new RecordingHost();
         var engine = MakeEngine(o, host);
+        ControlBindings.SavePath = null;
         string scene = o.Scene ?? GameScenes.First;
         if (!Open(engine, o, scene)) return ExitFailure;
         if (o.Autopilot) return RunAutopilotHeadless(o, engine);
@@ -101,14 +118,18 @@ static class DesktopApp
             Err(DisplayProbe.Message(problem));
             return ExitFailure;
         }
-        var host = new DesktopHost(Err);
-        var engine = MakeEngine(o, host, new HouseAdverts(HarbourFerry.Game.Mission.AdvertSettings.Enabled, Err));
+        var notices = new Notices();
+        var host = new DesktopHost(Err) { Notify = line => notices.Post(line), CopyToClipboard = RL.SetClipboardText };
+        var adverts = new HouseAdverts(HarbourFerry.Game.Mission.AdvertSettings.Enabled, Err);
+        var engine = MakeEngine(o, host, adverts, toFile: true);
+        adverts.UnderWay = () => AdvertManners.UnderWay(engine);
+        adverts.CardText = isVideo => AdvertManners.Card(engine.Prefs, isVideo);
         string sceneName = o.Scene ?? GameScenes.First;
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         bool bench = o.BenchFrames != null;
-        if (!bench && engine.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        if (!bench && WantVsync(engine)) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(o.Width, o.Height, "Harbour Ferry");
         if (!RL.IsWindowReady())
@@ -118,39 +139,54 @@ static class DesktopApp
         }
         AudioBackend? audio = null;
         Renderer? renderer = null;
+        var window = new WindowControl(engine.Prefs, Err);
         try
         {
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
-            if (o.Fullscreen) RL.ToggleFullscreen();
+            WindowIcon.Apply();
+            // Screenshot and benchmark runs keep the size they were given, whatever was stored.
+            bool sizeGiven = o.Width != LaunchOptions.DefaultWidth || o.Height != LaunchOptions.DefaultHeight || o.ScreenshotPath != null || bench;
+            window.Open(o, sizeGiven);
+            Gamepads.LoadMappings(Err);
             try { renderer = new Renderer(engine, Path.Combine(AppContext.BaseDirectory, "assets"), Err); }
             catch (RendererException e) { Err(DisplayProbe.Message(e.Message)); return ExitFailure; }
             if (!bench) audio = AudioBackend.TryStart(engine, Err);
             if (!Open(engine, o, sceneName)) return ExitFailure;
-            return Loop(o, engine, host, renderer, audio);
+            return Loop(o, engine, host, renderer, audio, window, notices);
         }
         finally
         {
+            window.Remember();
             audio?.Dispose();
             renderer?.Unload();
             RL.CloseWindow();
+            logFile?.Dispose();
         }
     }
 
-    static int Loop(LaunchOptions o, Engine engine, DesktopHost host, Renderer renderer, AudioBackend? audio)
+    // The player may turn vertical sync off; where the game itself turns it off it stays off.
+    static bool WantVsync(Engine engine) => engine.Time.VSyncCount > 0 && !Options.On(engine.Prefs, OptionKeys.VSyncOff);
+
+    /// <summary>After the window comes back (focus, a stall), the first frame counts at most this long.</summary>
+    public const float ReturnFrameTime = 1f / 60f;
+
+    static int Loop(LaunchOptions o, Engine engine, DesktopHost host, Renderer renderer, AudioBackend? audio, WindowControl window, Notices notices)
     {
         var input = new InputBackend();
+        var pads = new Gamepads(notices);
         var overlay = engine.Adverts as IAdvertOverlay;
         var pacer = new FramePacer();
         bool bench = o.BenchFrames != null;
         int? stopAfter = o.EffectiveFrames;
-        int appliedVsync = bench ? 0 : engine.Time.VSyncCount > 0 ? 1 : 0;
+        int appliedVsync = bench ? 0 : WantVsync(engine) ? 1 : 0;
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         // Screenshot runs step the game like the headless runner, so frame N shows the same moment every time.
         float? fixedDt = Environment.GetEnvironmentVariable("HARBOUR_FERRY_FIXED_STEP") == "1" ? HeadlessRunner.DefaultFrameTime : null;
         long benchStart = 0;
         int frames = 0;
+        bool wasFocused = true, wasAway = false;
 
         while (!RL.WindowShouldClose() && !host.QuitRequested)
         {
@@ -159,19 +195,41 @@ static class DesktopApp
             last = now;
             if (bench && frames == 0) benchStart = now;
 
+            // A minimised window runs no game frames: it only waits for the window manager.
+            if (RL.IsWindowMinimized() && !bench && fixedDt == null)
+            {
+                if (audio != null) audio.Muted = true;
+                engine.Input.Focused = false;
+                wasAway = true;
+                Thread.Sleep(100);
+                RL.PollInputEvents();
+                last = clock.ElapsedTicks;
+                continue;
+            }
+
+            bool focused = fixedDt != null || RL.IsWindowFocused();
+            if (focused && (!wasFocused || wasAway)) dt = MathF.Min(dt, ReturnFrameTime);
+            wasAway = false;
+            wasFocused = focused;
+            if (audio != null) audio.Muted = !focused && Options.PauseOnFocusLoss(engine.Prefs);
+
             if (!bench)
             {
-                int wantVsync = engine.Time.VSyncCount > 0 ? 1 : 0;
+                int wantVsync = WantVsync(engine) ? 1 : 0;
                 if (wantVsync != appliedVsync)
                 {
                     if (wantVsync == 1) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
                     appliedVsync = wantVsync;
                 }
+                window.Update();
             }
 
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-            bool visible = w > 0 && h > 0 && !RL.IsWindowMinimized();
+            bool visible = w > 0 && h > 0;
+            pads.Poll();
             input.Poll(engine, w, h);
+            engine.Input.Focused = focused;
+            notices.Advance(dt);
 
             bool held = false;
             if (overlay != null)
@@ -196,6 +254,10 @@ static class DesktopApp
             {
                 if (overlay != null) renderer.DrawOverlay(overlay, input.Mouse);
                 Rlgl.DrawRenderBatchActive();
+                // The notice is drawn after the picture is taken, so it is not in it.
+                if (RL.IsKeyPressed(KeyboardKey.PrintScreen)) SaveScreenshot(notices);
+                renderer.DrawNotices(notices.Current);
+                Rlgl.DrawRenderBatchActive();
             }
             frames++;
 
@@ -209,13 +271,32 @@ static class DesktopApp
             // raylib's EndDrawing would also save a screenshot on F12 into the working folder;
             // swapping and polling ourselves leaves that out.
             if (visible) RL.SwapScreenBuffer();
-            if (!bench && fixedDt == null) pacer.Wait(engine.Time.TargetFrameRate, visible);
+            if (!bench && fixedDt == null) pacer.Wait(Options.FrameCap(engine.Prefs, engine.Time.TargetFrameRate), visible);
             RL.PollInputEvents();
 
             if (bench && frames >= o.BenchFrames) { ReportBench(frames, clock.ElapsedTicks - benchStart, w, h, renderer); return ExitOk; }
             if (stopAfter is { } n && frames >= n) return ExitOk;
         }
         return ExitOk;
+    }
+
+    /// <summary>PrintScreen: a PNG in the pictures folder, and one line (on screen and on stdout) saying where.</summary>
+    static void SaveScreenshot(Notices notices)
+    {
+        string folder = Screenshots.FolderFor(Environment.GetEnvironmentVariable);
+        string line;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string path = Screenshots.NextPath(folder, DateTime.Now);
+            line = WriteScreenshot(path) ? $"Screenshot saved to {path}" : $"The screenshot could not be written to {folder}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            line = $"The screenshot could not be saved: {e.Message}";
+        }
+        Console.WriteLine(line);
+        notices.Post(line);
     }
 
     static void ReportBench(int frames, long ticks, int w, int h, Renderer renderer)
@@ -238,19 +319,29 @@ static class DesktopApp
 }
 
 /// <summary>
-/// The development log on stderr: each distinct line once, since some components log every
-/// physics step; everything with HARBOUR_FERRY_DEBUG=1.
+/// The development log: each distinct line once into its sink (the log file), since some
+/// components log every physics step; everything with HARBOUR_FERRY_DEBUG=1. The terminal sees
+/// only lines that report a problem, or every line when everything is asked for.
 /// </summary>
-sealed class DevelopmentLog(Action<string> write, bool everything)
+sealed class DevelopmentLog(Action<string> write, bool everything, Action<string>? terminal = null)
 {
     readonly HashSet<string> seen = new();
 
+    static readonly string[] ProblemMarks = [" failed: ", "does not exist", "could not", "cannot", "broken", "unreadable", "not usable", "error"];
+
+    public static bool IsProblem(string line)
+    {
+        foreach (var m in ProblemMarks) if (line.Contains(m, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
     public void Write(string line)
     {
-        if (everything) { write(line); return; }
+        if (everything) { write(line); terminal?.Invoke(line); return; }
         if (seen.Count < 4096 && !seen.Add(line)) return;
         if (seen.Count >= 4096 && seen.Contains(line)) return;
         write(line);
+        if (IsProblem(line)) terminal?.Invoke(line);
     }
 }
 

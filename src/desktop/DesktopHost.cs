@@ -33,6 +33,12 @@ public sealed class DesktopHost : IHostServices
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Shows the player a line on screen; a link that cannot be opened is told there, with the link to copy.</summary>
+    public Action<string>? Notify { get; init; }
+
+    /// <summary>Puts text on the clipboard (the window's); null where there is none.</summary>
+    public Action<string>? CopyToClipboard { get; init; }
+
     public void Quit() => QuitRequested = true;
 
     public void OpenUrl(string url)
@@ -47,12 +53,38 @@ public sealed class DesktopHost : IHostServices
         psi.ArgumentList.Add(url);
         try
         {
-            using var p = start(psi);
-            if (p == null) log($"could not open link '{url}': xdg-open did not start");
+            var p = start(psi);
+            if (p == null) { log($"could not open link '{url}': xdg-open did not start"); CannotOpen(url); return; }
+            _ = WatchAsync(p, url);
         }
         catch (Exception e)
         {
             log($"could not open link '{url}': {e.Message}");
+            CannotOpen(url);
         }
+    }
+
+    // xdg-open answers through its exit code (no handler, a refused link); it can take a while.
+    async Task WatchAsync(Process p, string url)
+    {
+        try
+        {
+            using (p)
+            {
+                using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+                await p.WaitForExitAsync(cts.Token).ConfigureAwait(false);
+                if (p.ExitCode != 0) CannotOpen(url, mainThread: false);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or InvalidOperationException) { }
+    }
+
+    // The clipboard belongs to the window's thread; a late answer only shows the link.
+    void CannotOpen(string url, bool mainThread = true)
+    {
+        bool copied = false;
+        try { if (mainThread && CopyToClipboard != null) { CopyToClipboard(url); copied = true; } }
+        catch (Exception) { copied = false; }
+        Notify?.Invoke(copied ? $"The link could not be opened. It is on the clipboard: {url}" : $"The link could not be opened. Copy it: {url}");
     }
 }
