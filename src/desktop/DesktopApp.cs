@@ -61,7 +61,7 @@ static class DesktopApp
     public static int RunHeadless(LaunchOptions o)
     {
         var host = new RecordingHost();
-        var engine = MakeEngine(o, host);
+        var engine = MakeEngine(o, host, toFile: true);
         ControlBindings.SavePath = null;
         string scene = o.Scene ?? GameScenes.First;
         if (!Open(engine, o, scene)) return ExitFailure;
@@ -70,6 +70,7 @@ static class DesktopApp
         var sw = Stopwatch.StartNew();
         int ran = HeadlessRunner.Run(engine, frames, HeadlessRunner.DefaultFrameTime);
         sw.Stop();
+        logFile?.Dispose();
         double secs = Math.Max(sw.Elapsed.TotalSeconds, 1e-9);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless: {ran} frames of {engine.ActiveScene?.Name ?? scene} in {secs:0.000} s ({ran / secs:0} frames/s), game clock {engine.Time.Time:0.00} s{(host.QuitRequested ? ", quit requested" : "")}"));
@@ -98,6 +99,7 @@ static class DesktopApp
         int limit = o.Frames ?? AutopilotFrameLimit;
         int ran = HeadlessRunner.Run(engine, limit, HeadlessRunner.DefaultFrameTime, () => GameLaunch.Result != null);
         var result = GameLaunch.Result;
+        logFile?.Dispose();
         if (result == null)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

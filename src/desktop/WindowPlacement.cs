@@ -25,7 +25,8 @@ public static class WindowPlacement
     {
         bool full = o.Fullscreen || Options.On(prefs, OptionKeys.Fullscreen);
         var first = monitors.Count > 0 ? monitors[0] : new MonitorArea(0, 0, FallbackWidth, FallbackHeight);
-        if (sizeGiven) return Centred(o.Width, o.Height, first, full, null);
+        // Asked for on the command line: that size, even beyond the monitor (a screenshot run may want it).
+        if (sizeGiven) return new WindowPlace(first.X + (first.Width - o.Width) / 2, first.Y + (first.Height - o.Height) / 2, o.Width, o.Height, full, null);
         if (!Options.On(prefs, OptionKeys.WindowSaved)) return Centred(FallbackWidth, FallbackHeight, first, full, null);
 
         int w = prefs.GetInt(OptionKeys.WindowWidth), h = prefs.GetInt(OptionKeys.WindowHeight);
