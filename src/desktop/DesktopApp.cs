@@ -30,8 +30,8 @@ static class DesktopApp
 
     static Engine MakeEngine(LaunchOptions o, IHostServices host, IAdvertProvider? adverts = null, bool toFile = false)
     {
-        string path = o.PrefsPath ?? PreferenceStore.DefaultPath(Environment.GetEnvironmentVariable);
-        var prefs = new PreferenceStore(path, Err);
+        var prefs = o.PrefsPath != null ? new PreferenceStore(o.PrefsPath, Err) : PreferenceStore.OpenDefault(Environment.GetEnvironmentVariable, Err);
+        HarbourFerry.Game.Mission.PrefRanges.Repair(prefs, Err);
         bool debug = Environment.GetEnvironmentVariable("HARBOUR_FERRY_DEBUG") == "1";
         DevelopmentLog log;
         if (toFile)
@@ -41,8 +41,10 @@ static class DesktopApp
             log = new DevelopmentLog(logFile.Write, debug, Err);
         }
         else log = new DevelopmentLog(Err, debug);
-        ControlBindings.Current = ControlBindings.Load(ControlBindings.PathBeside(path), Err);
-        ControlBindings.SavePath = ControlBindings.PathBeside(path);
+        // The key bindings sit beside the preference file; a store kept in memory keeps them in memory too.
+        string? bindings = prefs.FilePath is { } pf ? ControlBindings.PathBeside(pf) : null;
+        ControlBindings.Current = bindings != null ? ControlBindings.Load(bindings, Err) : new ControlBindings();
+        ControlBindings.SavePath = bindings;
         var engine = new Engine(new EngineOptions
         {
             Prefs = prefs,
@@ -237,7 +239,7 @@ static class DesktopApp
             if (overlay != null)
             {
                 overlay.Update(dt);
-                if (RL.IsMouseButtonPressed(MouseButton.Left) && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
+                if (input.Pressed && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
                 if (overlay.IsFullScreenUp && RL.IsKeyPressed(KeyboardKey.Escape))
                 {
                     overlay.Back();
