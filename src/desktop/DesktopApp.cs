@@ -124,8 +124,10 @@ static class DesktopApp
         }
         var notices = new Notices();
         var host = new DesktopHost(Err) { Notify = line => notices.Post(line), CopyToClipboard = RL.SetClipboardText };
-        var adverts = new HouseAdverts(HarbourFerry.Game.Mission.AdvertSettings.Enabled, Err);
-        var engine = MakeEngine(o, host, adverts, toFile: true);
+        Engine? owner = null;
+        // The provider's lines belong in the development log, which exists once the engine does.
+        var adverts = new HouseAdverts(HarbourFerry.Game.Mission.AdvertSettings.Enabled, line => { if (owner != null) owner.Log(line); else Err(line); });
+        var engine = owner = MakeEngine(o, host, adverts, toFile: true);
         adverts.UnderWay = () => AdvertManners.UnderWay(engine);
         adverts.CardText = isVideo => AdvertManners.Card(engine.Prefs, isVideo);
         string sceneName = o.Scene ?? GameScenes.First;
@@ -225,13 +227,13 @@ static class DesktopApp
                     if (wantVsync == 1) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
                     appliedVsync = wantVsync;
                 }
-                window.Update();
             }
 
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
             bool visible = w > 0 && h > 0;
             pads.Poll();
             input.Poll(engine, w, h);
+            if (!bench) window.Update(input.WasPressed);
             engine.Input.Focused = focused;
             notices.Advance(dt);
 
@@ -240,7 +242,7 @@ static class DesktopApp
             {
                 overlay.Update(dt);
                 if (input.Pressed && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
-                if (overlay.IsFullScreenUp && RL.IsKeyPressed(KeyboardKey.Escape))
+                if (overlay.IsFullScreenUp && input.WasPressed(KeyboardKey.Escape))
                 {
                     overlay.Back();
                     // The Escape that closed the card must not also act as the game's back key.
@@ -259,7 +261,7 @@ static class DesktopApp
                 if (overlay != null) renderer.DrawOverlay(overlay, input.Mouse);
                 Rlgl.DrawRenderBatchActive();
                 // The notice is drawn after the picture is taken, so it is not in it.
-                if (RL.IsKeyPressed(KeyboardKey.PrintScreen)) SaveScreenshot(notices);
+                if (input.WasPressed(KeyboardKey.PrintScreen)) SaveScreenshot(notices);
                 renderer.DrawNotices(notices.Current);
                 Rlgl.DrawRenderBatchActive();
             }

@@ -40,14 +40,23 @@ sealed class InputBackend
     PressLatch? latch;
     bool latchTried;
 
+    // Keys raylib queued since the last poll: a tap pressed and let go between two frames is
+    // missed by IsKeyDown, so it counts as held for this one frame.
+    readonly HashSet<KeyboardKey> tapped = new();
+
+    /// <summary>The key went down since the last frame, however quickly it came up again.</summary>
+    public bool WasPressed(KeyboardKey k) => tapped.Contains(k) || RL.IsKeyPressed(k);
+
     public void Poll(Engine engine, int width, int height)
     {
         var input = engine.Input;
         input.SetScreenSize(width, height);
+        tapped.Clear();
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed()) tapped.Add((KeyboardKey)code);
         PollGamepad();
         foreach (var (key, rl) in KeyMap)
         {
-            bool down = RL.IsKeyDown(rl);
+            bool down = RL.IsKeyDown(rl) || tapped.Contains(rl);
             if (key == Key.Enter) down = (down || RL.IsKeyDown(KeyboardKey.KpEnter)) && !AltHeld();
             input.SetKey(key, down || pad[(int)key]);
         }
@@ -68,7 +77,7 @@ sealed class InputBackend
     }
 
     // Alt+Enter is the window's full-screen key, not the game's Enter.
-    static bool AltHeld() => RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+    bool AltHeld() => RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt) || tapped.Contains(KeyboardKey.LeftAlt) || tapped.Contains(KeyboardKey.RightAlt);
 
     unsafe PressLatch? Latch()
     {

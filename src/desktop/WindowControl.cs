@@ -44,10 +44,10 @@ sealed class WindowControl(PreferenceStore prefs, Action<string> say)
     bool Stored => Options.On(prefs, OptionKeys.Fullscreen);
 
     /// <summary>Once a frame: the keys, then whatever the stored choice now says.</summary>
-    public void Update()
+    public void Update(Func<KeyboardKey, bool> pressed)
     {
-        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt) || pressed(KeyboardKey.LeftAlt) || pressed(KeyboardKey.RightAlt);
+        if (pressed(KeyboardKey.F11) || (alt && (pressed(KeyboardKey.Enter) || pressed(KeyboardKey.KpEnter))))
         {
             prefs.SetInt(OptionKeys.Fullscreen, full ? 0 : 1);
             runFull = false;

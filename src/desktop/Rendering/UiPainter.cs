@@ -276,20 +276,20 @@ sealed class UiPainter
         return new Rectangle(centre.X, centre.Y, w, h);
     }
 
-    /// <summary>The window's own messages, stacked above the bottom edge on a dark band.</summary>
+    /// <summary>The window's own messages, one band each, newest lowest, under the HUD's top row.</summary>
     public void DrawNotices(IReadOnlyList<string> lines, int w, int h)
     {
         float s = Canvas.ScaleFor(w, h);
         float size = MathF.Max(10f, 22f * s), pad = 10f * s;
-        float y = h - 150f * s;
-        for (int i = lines.Count - 1; i >= 0; i--)
+        float y = 124f * s;
+        foreach (var line in lines)
         {
-            string text = WrapText(lines[i], w * 0.8f, line => Measure(fonts.Regular, line, size).X);
+            string text = WrapText(line, w * 0.8f, l => Measure(fonts.Regular, l, size).X);
             var m = Measure(fonts.Regular, text, size);
-            var band = new Rect((w - m.X) / 2f - pad, y - m.Y - pad, m.X + 2 * pad, m.Y + 2 * pad);
+            var band = new Rect((w - m.X) / 2f - pad, y, m.X + 2 * pad, m.Y + 2 * pad);
             RL.DrawRectangleRounded(R(band), 0.3f, 8, new RColor((byte)8, (byte)20, (byte)36, (byte)225));
             DrawLabel(fonts.Regular, text, band, size, PColor.White, TextAlign.Center, false);
-            y = band.Y - 6f * s;
+            y = band.Y + band.Height + 6f * s;
         }
     }
 

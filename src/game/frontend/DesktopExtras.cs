@@ -64,12 +64,12 @@ public static class DesktopExtras
         var hint = scene.CreateObject(HintName);
         var panel = scene.CreateObject(HintName + " Panel", hint);
         var back = panel.AddComponent<Image>();
-        back.Rect = new Rect(330, 110, 620, 470);
+        back.Rect = new Rect(330, 150, 620, 330);
         back.Color = new Color(8, 24, 44, 235);
         back.CornerRadius = 0.06f;
         back.Order = 40;
         var body = scene.CreateObject(HintName + " Text", panel).AddComponent<Text>();
-        body.Rect = new Rect(360, 126, 560, 440);
+        body.Rect = new Rect(360, 160, 560, 310);
         body.FontSize = 21f;
         body.Align = TextAlign.Left;
         body.Order = 41;

@@ -161,6 +161,7 @@ public sealed class HouseAdverts : IAdvertProvider, IAdvertOverlay
         lastCardAt = RunSeconds;
         cardText = CardText?.Invoke(isVideo) ?? PlainText(isVideo);
         if (isVideo) VideosShown++; else InterstitialsShown++;
+        log?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"advert: {(isVideo ? "video" : "interstitial")} card shown at {RunSeconds:0} s of the run"));
         return true;
     }
 
