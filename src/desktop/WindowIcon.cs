@@ -55,6 +55,7 @@ static class WindowIcon
     /// <summary>Writes the icon as a PNG (for the desktop entry); needs no window.</summary>
     public static bool Export(string path)
     {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var img = ToImage(Pixels(), Size);
         try { return RL.ExportImage(img, path); }
         finally { RL.UnloadImage(img); }
