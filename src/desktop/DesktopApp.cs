@@ -242,7 +242,7 @@ static class DesktopApp
             {
                 overlay.Update(dt);
                 if (input.Pressed && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
-                if (overlay.IsFullScreenUp && input.WasPressed(KeyboardKey.Escape))
+                if (overlay.IsFullScreenUp && (input.WasPressed(KeyboardKey.Escape) || input.PadBackPressed))
                 {
                     overlay.Back();
                     // The Escape that closed the card must not also act as the game's back key.

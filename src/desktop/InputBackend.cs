@@ -88,16 +88,24 @@ sealed class InputBackend
         return latch;
     }
 
+    bool padBackHeld;
+
+    /// <summary>The pad's back button went down this frame (it closes an advert card, as Escape does).</summary>
+    public bool PadBackPressed { get; private set; }
+
     void PollGamepad()
     {
         Array.Clear(pad);
-        if (!RL.IsGamepadAvailable(0)) return;
+        PadBackPressed = false;
+        if (!RL.IsGamepadAvailable(0)) { padBackHeld = false; return; }
         float x = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
         bool left = x < -StickDeadZone || RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
         bool right = x > StickDeadZone || RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
         bool up = y < -StickDeadZone || RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
         bool down = y > StickDeadZone || RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
         bool back = RL.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) || RL.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+        PadBackPressed = back && !padBackHeld;
+        padBackHeld = back;
         // Triggers rest at -1 and read +1 fully pulled.
         bool rt = RL.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > TriggerThreshold || RL.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
         bool lt = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > TriggerThreshold || RL.IsGamepadButtonDown(0, GamepadButton.LeftTrigger2);

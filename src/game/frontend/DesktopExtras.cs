@@ -30,6 +30,20 @@ public static class DesktopExtras
         ScaleText(scene, Options.TextScale(scene.Engine.Prefs));
         KeyCaps(scene);
         Hint(scene);
+        NextStop(scene);
+    }
+
+    // The next stop in words, under the stops counter, so the HUD does not rely on the markers' colour.
+    static void NextStop(Scene scene)
+    {
+        if (scene.FindIncludingInactive("HUD") is not { } hud) return;
+        var t = scene.CreateObject("Next Stop", hud).AddComponent<Text>();
+        t.Rect = new Rect(900, 118, 364, 24);
+        t.Anchor = Widget.TopRight;
+        t.FontSize = 18f;
+        t.Align = TextAlign.Right;
+        t.Order = 5;
+        t.SceneObject.AddComponent<NextStopLabel>().text = t;
     }
 
     /// <summary>Bigger HUD and dialog text for players who need it; the rectangles stay, long text wraps.</summary>
@@ -111,6 +125,22 @@ public sealed class FrameTimeSwitch : Component
     {
         bool on = Options.On(Prefs, OptionKeys.ShowFrameTime);
         if (text != null && text.ActiveSelf != on) text.SetActive(on);
+    }
+}
+
+/// <summary>Says which kind of dock comes next: a pickup (and which of how many) or the destination.</summary>
+public sealed class NextStopLabel : Component
+{
+    public Text? text;
+
+    public static string For(Mission.gameManager g) => g.parkingCounter < g.pickupParking
+        ? $"next: pickup {g.parkingCounter + 1} of {g.pickupParking}"
+        : "next: destination dock";
+
+    protected internal override void FrameStep()
+    {
+        if (text == null || Find(Mission.gameManager.ObjectName)?.GetComponent<Mission.gameManager>() is not { } g) return;
+        text.Content = For(g);
     }
 }
 

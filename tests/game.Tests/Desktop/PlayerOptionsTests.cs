@@ -386,6 +386,28 @@ public class ControlsHintTests
     }
 }
 
+public class NextStopLabelTests
+{
+    [Fact]
+    public void The_HUD_names_the_next_stop_in_words_as_the_pickups_are_made()
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Engine.SceneLoaded += DesktopExtras.Decorate;
+        rig.Load(2);
+        rig.PressPlay();
+        rig.Frames(1);
+        var label = rig.Object("Next Stop").GetComponent<Text>()!;
+        Assert.Equal("next: pickup 1 of 2", label.Content);
+
+        rig.Director.Parking(1);
+        rig.Frames(1);
+        Assert.Equal("next: pickup 2 of 2", label.Content);
+        rig.Director.Parking(1);
+        rig.Frames(1);
+        Assert.Equal("next: destination dock", label.Content);
+    }
+}
+
 public class AdvertMannersTests
 {
     [Fact]
