@@ -192,7 +192,7 @@ static class DesktopApp
         float? fixedDt = Environment.GetEnvironmentVariable("HARBOUR_FERRY_FIXED_STEP") == "1" ? HeadlessRunner.DefaultFrameTime : null;
         long benchStart = 0;
         int frames = 0;
-        bool wasFocused = true, wasAway = false;
+        bool wasFocused = true, wasAway = false, everFocused = false;
 
         while (!RL.WindowShouldClose() && !host.QuitRequested)
         {
@@ -217,7 +217,9 @@ static class DesktopApp
             if (focused && (!wasFocused || wasAway)) dt = MathF.Min(dt, ReturnFrameTime);
             wasAway = false;
             wasFocused = focused;
-            if (audio != null) audio.Muted = !focused && Options.PauseOnFocusLoss(engine.Prefs);
+            // A window that never had the focus (some window managers) is not "away": keep its sound.
+            everFocused |= focused;
+            if (audio != null) audio.Muted = !focused && everFocused && Options.PauseOnFocusLoss(engine.Prefs);
 
             if (!bench)
             {

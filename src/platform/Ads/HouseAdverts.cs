@@ -58,6 +58,10 @@ public sealed class HouseAdverts : IAdvertProvider, IAdvertOverlay
         return true;
     }
 
+    string HoldReason() => RunSeconds < FirstCardAfter ? $"none in the first {FirstCardAfter:0} s of a run"
+        : RunSeconds - lastCardAt < CardGap ? $"one card at most every {CardGap:0} s"
+        : "the player is under way";
+
     /// <summary>Whether a full-screen card may open now, by the rules above.</summary>
     public bool CardAllowed => RunSeconds >= FirstCardAfter && RunSeconds - lastCardAt >= CardGap && !IsUnderWay();
 
@@ -236,7 +240,7 @@ public sealed class HouseAdverts : IAdvertProvider, IAdvertOverlay
         {
             if (!interstitial.Loaded) { log("interstitial not loaded yet"); return; }
             if (owner.card != null) { log("interstitial not shown: another advert is up"); return; }
-            if (!owner.TryOpen(isVideo: false)) { log("interstitial held back: too soon, or the player is under way"); return; }
+            if (!owner.TryOpen(isVideo: false)) { log($"interstitial held back: {owner.HoldReason()}"); return; }
             interstitial.Clear();
         }
 
