@@ -26,8 +26,8 @@ static class DesktopApp
 
     static Engine MakeEngine(LaunchOptions o, IHostServices host, IAdvertProvider? adverts = null)
     {
-        string path = o.PrefsPath ?? PreferenceStore.DefaultPath(Environment.GetEnvironmentVariable);
-        var prefs = new PreferenceStore(path, Err);
+        var prefs = o.PrefsPath != null ? new PreferenceStore(o.PrefsPath, Err) : PreferenceStore.OpenDefault(Environment.GetEnvironmentVariable, Err);
+        HarbourFerry.Game.Mission.PrefRanges.Repair(prefs, Err);
         var engine = new Engine(new EngineOptions
         {
             Prefs = prefs,
@@ -177,7 +177,7 @@ static class DesktopApp
             if (overlay != null)
             {
                 overlay.Update(dt);
-                if (RL.IsMouseButtonPressed(MouseButton.Left) && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
+                if (input.Pressed && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
                 if (overlay.IsFullScreenUp && RL.IsKeyPressed(KeyboardKey.Escape))
                 {
                     overlay.Back();
