@@ -179,7 +179,7 @@ static class DesktopApp
             if (overlay != null)
             {
                 overlay.Update(dt);
-                cardCloser?.Step(overlay, w, h, dt);
+                if (cardCloser?.Step(overlay, w, h, dt) == true) Err($"autopilot: closed advert card {cardCloser.CardsClosed}");
                 if (input.Pressed && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
                 if (overlay.IsFullScreenUp && RL.IsKeyPressed(KeyboardKey.Escape))
                 {
