@@ -25,6 +25,9 @@ public static class ShipAssembly
         ("SwimmerPoint5", new(0.9f, 1.0f, -4.4f)),
     };
 
+    /// <summary>The deck point walking passengers head for.</summary>
+    public const string GangwayName = "Gangway";
+
     public sealed record Parts(SceneObject Player, BoatController Boat, ShipController Controller, SceneObject MainCamera, SceneObject Hull);
 
     public static Parts Build(Scene scene, Vector3 position, float heading, Text? speedText)
@@ -95,7 +98,10 @@ public static class ShipAssembly
         {
             var seat = scene.CreateObject(name, player);
             seat.Transform.LocalPosition = at;
+            scene.CreateObject("Bench", seat).AddComponent<MeshRenderer>().Mesh = Meshes.SeatBench;
         }
+        var gangway = scene.CreateObject(GangwayName, player);
+        gangway.Transform.LocalPosition = new Vector3(0f, Meshes.FerryDeckHeight, 0.4f);
 
         var mount = scene.CreateObject("Camera Mount", player);
         mount.Transform.LocalPosition = new Vector3(0f, 2.5f, 0f);
