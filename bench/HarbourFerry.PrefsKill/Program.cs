@@ -11,7 +11,7 @@ namespace HarbourFerry.PrefsKill;
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: HarbourFerry.PrefsKill [KILLS] [FOLDER]   (default 500 kills in a fresh temporary folder)";
+    const string Usage = "usage: HarbourFerry.PrefsKill [KILLS] [FOLDER] | damage   (default 500 kills in a fresh temporary folder; damage: every truncation and bit flip of a written file)";
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     // Every write round stamps the round number, then sets each key from it, one write per key.
@@ -30,6 +30,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args is ["writer", var path]) return Writer(path);
+        if (args is ["damage"]) return Damage(Directory.CreateTempSubdirectory("hf-prefs-damage-").FullName);
         int kills = 500;
         if (args.Length > 0 && (!int.TryParse(args[0], NumberStyles.None, Inv, out kills) || kills < 1))
         {
@@ -100,6 +101,56 @@ public static class Program
         Console.WriteLine($"temporaries left by the kills: {leftByKills}; left after the next start: {leftAfterStart}");
         return bad == 0 && leftAfterStart == 0 ? 0 : 1;
     }
+
+    /// <summary>Every cut and every single bit flip of a file as the game writes it: loaded exactly, set aside, or wrong.</summary>
+    static int Damage(string folder)
+    {
+        string path = Path.Combine(folder, "prefs.txt");
+        var store = new PreferenceStore(path);
+        store.SetInt(PrefKeys.GameStartFirst, 1);
+        store.SetInt(PrefKeys.Button, 1);
+        store.SetInt(PrefKeys.Steering, 0);
+        store.SetInt(PrefKeys.Tilt, 0);
+        store.SetFloat(PrefKeys.Sensitivity, 0.5f);
+        store.SetInt(PrefKeys.Sound, 1);
+        store.SetInt(PrefKeys.SoundStartFirst, 1);
+        store.SetInt(PrefKeys.LevelNumber, 4);
+        store.SetInt(PrefKeys.LevelCompleted, 5);
+        byte[] whole = File.ReadAllBytes(path);
+        string written = Snapshot(store);
+
+        (int exact, int aside, int wrong) Try(IEnumerable<byte[]> damaged)
+        {
+            int e = 0, a = 0, w = 0;
+            foreach (byte[] bytes in damaged)
+            {
+                foreach (string f in Directory.GetFiles(folder)) File.Delete(f);
+                File.WriteAllBytes(path, bytes);
+                var log = new List<string>();
+                var loaded = new PreferenceStore(path, log.Add);
+                if (!File.Exists(path) && log.Count == 1 && Snapshot(loaded) == "") a++;
+                else if (log.Count == 0 && Snapshot(loaded) == written) e++;
+                else w++;
+            }
+            return (e, a, w);
+        }
+
+        var cuts = Try(Enumerable.Range(0, whole.Length).Select(n => whole[..n]));
+        var flips = Try(Enumerable.Range(0, whole.Length * 8).Select(n =>
+        {
+            byte[] b = (byte[])whole.Clone();
+            b[n / 8] ^= (byte)(1 << (n % 8));
+            return b;
+        }));
+        Console.WriteLine($"a written file of {whole.Length} bytes");
+        Console.WriteLine($"truncations: {whole.Length} = {cuts.exact} loaded exactly + {cuts.aside} set aside + {cuts.wrong} loaded wrong");
+        Console.WriteLine($"single bit flips: {whole.Length * 8} = {flips.exact} loaded exactly + {flips.aside} set aside + {flips.wrong} loaded wrong");
+        Directory.Delete(folder, recursive: true);
+        return cuts.wrong + flips.wrong == 0 ? 0 : 1;
+    }
+
+    static string Snapshot(PreferenceStore store) => string.Join("\n", PrefKeys.All.Where(store.HasKey).Select(k =>
+        $"{k}={store.GetInt(k)}/{BitConverter.SingleToInt32Bits(store.GetFloat(k))}"));
 
     static int Temporaries(string path) =>
         Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".tmp-*").Length;
