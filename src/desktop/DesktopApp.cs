@@ -141,6 +141,8 @@ static class DesktopApp
     {
         var input = new InputBackend();
         var overlay = engine.Adverts as IAdvertOverlay;
+        var cardCloser = GameLaunch.Autopilot ? new HarbourFerry.Game.Pilots.AdvertCardCloser() : null;
+        bool reported = false;
         var pacer = new FramePacer();
         bool bench = o.BenchFrames != null;
         int? stopAfter = o.EffectiveFrames;
@@ -177,6 +179,7 @@ static class DesktopApp
             if (overlay != null)
             {
                 overlay.Update(dt);
+                if (cardCloser?.Step(overlay, w, h, dt) == true) Err($"autopilot: closed advert card {cardCloser.CardsClosed}");
                 if (input.Pressed && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
                 if (overlay.IsFullScreenUp && RL.IsKeyPressed(KeyboardKey.Escape))
                 {
@@ -198,6 +201,12 @@ static class DesktopApp
                 Rlgl.DrawRenderBatchActive();
             }
             frames++;
+            if (cardCloser != null && !reported && GameLaunch.Result is { } result)
+            {
+                // The window stays on the result dialog; the line says how the level went.
+                Console.WriteLine(result.ToJson());
+                reported = true;
+            }
 
             if (o.ScreenshotPath != null && frames >= (stopAfter ?? LaunchOptions.DefaultScreenshotFrames))
             {
