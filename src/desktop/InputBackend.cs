@@ -37,6 +37,7 @@ sealed class InputBackend
     public bool Pressed { get; private set; }
 
     PressLatch? latch;
+    readonly KeyTaps keyTaps = new();
     bool latchTried;
 
     public void Poll(Engine engine, int width, int height)
@@ -44,9 +45,11 @@ sealed class InputBackend
         var input = engine.Input;
         input.SetScreenSize(width, height);
         PollGamepad();
+        keyTaps.Collect();
         foreach (var (key, rl) in KeyMap)
         {
-            bool down = RL.IsKeyDown(rl);
+            // A tap too quick for the key state is held for this one frame.
+            bool down = RL.IsKeyDown(rl) || keyTaps.Tapped(rl);
             if (key == Key.Enter) down |= RL.IsKeyDown(KeyboardKey.KpEnter);
             input.SetKey(key, down || pad[(int)key]);
         }
