@@ -47,8 +47,10 @@ static class DesktopApp
         var host = new RecordingHost();
         var engine = MakeEngine(o, host);
         string scene = o.Scene ?? GameScenes.First;
+        var load = Stopwatch.StartNew();
         if (!Open(engine, o, scene)) return ExitFailure;
-        if (o.Autopilot) return RunAutopilotHeadless(o, engine);
+        load.Stop();
+        if (o.Autopilot) return RunAutopilotHeadless(o, engine, load);
         int frames = o.EffectiveFrames ?? LaunchOptions.DefaultHeadlessFrames;
         var sw = Stopwatch.StartNew();
         int ran = HeadlessRunner.Run(engine, frames, HeadlessRunner.DefaultFrameTime);
@@ -76,10 +78,15 @@ static class DesktopApp
     }
 
     /// <summary>Plays the level to its end (or the frame limit) and prints the result as one JSON line.</summary>
-    static int RunAutopilotHeadless(LaunchOptions o, Engine engine)
+    static int RunAutopilotHeadless(LaunchOptions o, Engine engine, Stopwatch load)
     {
         int limit = o.Frames ?? AutopilotFrameLimit;
+        var sw = Stopwatch.StartNew();
         int ran = HeadlessRunner.Run(engine, limit, HeadlessRunner.DefaultFrameTime, () => GameLaunch.Result != null);
+        sw.Stop();
+        // On stderr: stdout carries only the result line that scripts read.
+        Err(string.Create(CultureInfo.InvariantCulture,
+            $"autopilot: {ran} frames in {sw.Elapsed.TotalSeconds:0.000} s ({ran / Math.Max(sw.Elapsed.TotalSeconds, 1e-9):0} frames/s), level opened in {load.Elapsed.TotalMilliseconds:0} ms"));
         var result = GameLaunch.Result;
         if (result == null)
         {
