@@ -63,6 +63,10 @@ sealed class BenchRecorder
         for (int i = 1; i < n; i++) if (frameMs[i] > maxAfterFirst) { maxAfterFirst = frameMs[i]; worst = i; }
         yield return string.Create(c,
             $"frame ms: mean {Mean(frameMs, 0, n):0.00}, p50 {Percentile(sorted, n, 50):0.00}, p95 {Percentile(sorted, n, 95):0.00}, p99 {Percentile(sorted, n, 99):0.00}, max {sorted[Math.Max(0, n - 1)]:0.00} (first frame {(n > 0 ? frameMs[0] : 0):0.00}, longest after it {maxAfterFirst:0.00} at frame {worst}{(worst > 0 ? string.Create(c, $": logic {logicMs[worst] - drawMs[worst]:0.00}, draw {drawMs[worst]:0.00}, swap {swapMs[worst]:0.00}") : "")})");
+        double worstLogic = 0;
+        int worstLogicAt = -1;
+        for (int i = 1; i < n; i++) if (logicMs[i] - drawMs[i] > worstLogic) { worstLogic = logicMs[i] - drawMs[i]; worstLogicAt = i; }
+        yield return string.Create(c, $"longest game logic and physics after the first frame: {worstLogic:0.00} ms at frame {worstLogicAt}");
         int over = 0;
         for (int i = 1; i < n; i++) if (frameMs[i] > 25) over++;
         yield return string.Create(c, $"frames over 25 ms after the first: {over}");

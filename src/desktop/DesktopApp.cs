@@ -133,6 +133,7 @@ static class DesktopApp
             try { renderer = new Renderer(engine, Path.Combine(AppContext.BaseDirectory, "assets"), Err); }
             catch (RendererException e) { Err(DisplayProbe.Message(e.Message)); return ExitFailure; }
             if (!bench) audio = AudioBackend.TryStart(engine, Err);
+            SceneWarmUp.Attach(engine, Err);
             if (!Open(engine, o, sceneName)) return ExitFailure;
             if (bench && int.TryParse(Environment.GetEnvironmentVariable("HARBOUR_FERRY_BENCH_PROPS"), out int factor) && engine.ActiveScene is { } loaded)
                 Console.WriteLine($"bench: {BenchProps.Multiply(loaded, factor)} drifting props added");
