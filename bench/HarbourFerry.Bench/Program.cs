@@ -12,9 +12,9 @@ namespace HarbourFerry.Bench;
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | gameplay [FRAMES] | gameplay-rendered [FRAMES] | props [FRAMES]]... (default: the first three)";
+    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | gameplay [FRAMES] | gameplay-rendered [FRAMES] | props [FRAMES] | solids [RUNS]]... (default: the first three)";
 
-    static readonly string[] Modes = { "headless", "physics", "rendered", "allocations", "gameplay", "gameplay-rendered", "props" };
+    static readonly string[] Modes = { "headless", "physics", "rendered", "allocations", "gameplay", "gameplay-rendered", "props", "solids" };
 
     public static int Main(string[] args)
     {
@@ -39,6 +39,7 @@ public static class Program
                 "gameplay" => Gameplay(n > 0 ? n : 7000),
                 "gameplay-rendered" => Rendered(n > 0 ? n : 1500, gameplay: true),
                 "props" => Props(n > 0 ? n : 3000),
+                "solids" => HarbourRuns.Solids(n > 0 ? n : 2000),
                 _ => Rendered(n > 0 ? n : 1200),
             };
         }

@@ -171,8 +171,9 @@ public class gameManager : Component
             gameTime -= dt;
             minutes = MathF.Floor(gameTime / 60f);
             seconds = MathF.Floor(gameTime - minutes * 60f);
-            miliseconds += dt * 100f;
-            if (miliseconds > 99f) miliseconds = 0f;
+            // The hundredths of the time left, so the last digits count down with the rest; the
+            // small lift keeps the float clock's drift (half a second is 199.49998 s left) off the digit.
+            miliseconds = MathX.Clamp(MathF.Floor((gameTime - minutes * 60f - seconds) * 100f + 0.05f), 0f, 99f);
             if (gamePlayTime != null) gamePlayTime.SetContent(FormatClock(minutes, seconds, miliseconds, clockChars));
         }
 

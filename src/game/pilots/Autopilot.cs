@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarbourFerry.Game.Content;
 using HarbourFerry.Game.Mission;
+using HarbourFerry.Game.Passengers;
 using HarbourFerry.Game.Ship;
 using HarbourFerry.Platform;
 
@@ -19,6 +20,8 @@ public sealed class Autopilot : Component
     enum Phase { Approach, Enter, Hold }
 
     readonly List<Leg> legs = new();
+    SwimmerBehavior? chased;
+    float chaseHeading;
     gameManager? director;
     BoatController? boat;
     Button? race, brake, left, right, play;
@@ -46,10 +49,56 @@ public sealed class Autopilot : Component
         for (int k = 0; k < level.Pickups.Length; k++)
         {
             var dock = Scene.FindIncludingInactive($"Pickup {number}.{k + 1}")?.GetComponent<DockPoints>();
-            legs.Add(new Leg(level.Pickups[k], () => dock == null || dock.isTimeUp));
+            // Stay until the dock's shot is over, so its passengers have boarded.
+            legs.Add(new Leg(level.Pickups[k], () => dock == null || (dock.isTimeUp && director?.isParked != true)));
         }
         var final = Scene.FindIncludingInactive($"Destination {number}")?.GetComponent<FinalPoint>();
         legs.Add(new Leg(level.Destination, () => final == null || final.isTimeUp));
+    }
+
+    /// <summary>Rescues still needed after the docks yet to visit; an extra one would spoil the objective.</summary>
+    int RescuesNeeded() => director == null ? 0 : director.pickupParking - director.parkingCounter - Math.Max(0, legs.Count - 1 - leg);
+
+    SwimmerBehavior? NearestSwimmer()
+    {
+        SwimmerBehavior? best = null;
+        float bestD = float.MaxValue;
+        foreach (var s in Scene.FindComponents<SwimmerBehavior>())
+        {
+            if (s.isRode || !s.IsActiveAndEnabled) continue;
+            float d = Vector3.Distance(s.Transform.Position, boat!.Transform.Position);
+            if (d < bestD) { bestD = d; best = s; }
+        }
+        return best;
+    }
+
+    /// <summary>True when a swimmer is within a metre and a half of the hull, where a touch may come any moment.</summary>
+    bool SwimmerAlongside()
+    {
+        foreach (var s in Scene.FindComponents<SwimmerBehavior>())
+        {
+            if (s.isRode || !s.IsActiveAndEnabled) continue;
+            var local = boat!.Transform.InverseTransformPoint(s.Transform.Position);
+            if (MathF.Abs(local.X) < boat.size.X / 2f + 1.5f && MathF.Abs(local.Z) < boat.size.Z / 2f + 1.5f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Heads for a swimmer as for a dock lying along the line it was first seen on, centred on
+    /// where it swims now; the throttle is let go in the last metres (see <see cref="Hold"/>).
+    /// </summary>
+    void Chase(SwimmerBehavior s)
+    {
+        var at = s.Transform.Position;
+        if (chased != s)
+        {
+            chased = s;
+            var to = at - boat!.Transform.Position;
+            chaseHeading = MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg;
+            phase = Phase.Approach;
+        }
+        Drive(new Dock(at.X, at.Z, chaseHeading, Array.Empty<Passenger>()));
     }
 
     Button? ButtonNamed(string name) => Scene.FindIncludingInactive(name)?.GetComponent<Button>();
@@ -67,7 +116,9 @@ public sealed class Autopilot : Component
         }
         if (director.stopTimer || leg >= legs.Count) { Hold(0, 0); return; }
         if (legs[leg].Done()) { leg++; phase = Phase.Approach; return; }
-        Drive(legs[leg].Dock);
+        var swimmer = leg == legs.Count - 1 && RescuesNeeded() > 0 ? NearestSwimmer() : null;
+        if (swimmer != null) Chase(swimmer);
+        else Drive(legs[leg].Dock);
         if (Trace && Time.FrameCount % 60 == 0)
         {
             var p = boat.Transform.Position;
@@ -145,6 +196,8 @@ public sealed class Autopilot : Component
 
     void Hold(int throttle, int turn)
     {
+        // A swimmer touched with the throttle held costs points instead of counting a rescue.
+        if (throttle != 0 && RescuesNeeded() > 0 && SwimmerAlongside()) throttle = 0;
         // Every release handler zeroes its input whatever else is held, so let go before pressing.
         Release(race, throttle > 0); Release(brake, throttle < 0); Release(right, turn > 0); Release(left, turn < 0);
         Press(race, throttle > 0); Press(brake, throttle < 0); Press(right, turn > 0); Press(left, turn < 0);

@@ -19,21 +19,20 @@ public class MissionClockTests
     }
 
     [Theory]
-    // Time left before the frame, hundredths before it, the text after one 0.02 s frame.
-    [InlineData(60.42f, 10f, "01:00:12")]
-    [InlineData(60.42f, 48.6f, "01:00:51")]
-    [InlineData(60.42f, 48.4f, "01:00:50")]
-    [InlineData(125.52f, 0f, "02:05:02")]
-    [InlineData(59.99f, 96.6f, "00:59:99")]
-    [InlineData(30.5f, 97f, "00:30:99")]
-    [InlineData(10.5f, 97.5f, "00:10:00")]
-    [InlineData(6000.5f, 0f, "100:00:02")]
-    public void One_tick_writes_minutes_seconds_and_rounded_hundredths(float left, float hundredths, string expected)
+    // Time left before a 0.02 s frame, the text after it: minutes, seconds and the hundredths of the time left.
+    [InlineData(75.545f, "01:15:52")]
+    [InlineData(60.425f, "01:00:40")]
+    [InlineData(59.995f, "00:59:97")]
+    [InlineData(125.015f, "02:04:99")]
+    [InlineData(10.035f, "00:10:01")]
+    [InlineData(0.525f, "00:00:50")]
+    [InlineData(6000.525f, "100:00:50")]
+    public void One_tick_writes_minutes_seconds_and_the_hundredths_of_the_time_left(float left, string expected)
     {
         var m = MissionScene.Load(1);
         m.Director.LetsPlay();
         m.Director.gameTime = left;
-        m.Director.miliseconds = hundredths;
+        m.Director.miliseconds = 37f;
 
         m.Frames(1);
 
@@ -56,17 +55,22 @@ public class MissionClockTests
     }
 
     [Fact]
-    public void The_hundredths_count_up_while_the_clock_counts_down_and_wrap_past_99()
+    public void The_whole_display_counts_down_frame_by_frame()
     {
         var m = MissionScene.Load(1);
         m.Director.LetsPlay();
-        m.Frames(49);
-        Assert.Equal(98f, m.Director.miliseconds, 3);
-        m.Frames(1);
-        Assert.Equal(0f, m.Director.miliseconds);
-        m.Frames(1);
-        Assert.Equal(2f, m.Director.miliseconds, 3);
-        Assert.True(m.Director.gameTime < 199.0f);
+        m.Director.gameTime = 62.3f;
+        int last = int.MaxValue;
+        for (int i = 0; i < 200; i++)
+        {
+            m.Frames(1);
+            var parts = m.Clock.Content.Split(':').Select(int.Parse).ToArray();
+            int hundredths = (parts[0] * 60 + parts[1]) * 100 + parts[2];
+            Assert.True(hundredths < last, $"frame {i}: {m.Clock.Content} does not count down from the frame before");
+            Assert.InRange(parts[2], 0, 99);
+            Assert.Equal(m.Director.gameTime * 100f, hundredths, 1.5f);
+            last = hundredths;
+        }
     }
 
     [Fact]

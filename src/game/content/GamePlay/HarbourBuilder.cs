@@ -50,13 +50,19 @@ public static class HarbourBuilder
                 b.AddBox(new Vector3(0f, p.H + 0.02f, 0f), new Vector3(p.W - 2f, 0.04f, p.D - 2f), Paving);
                 Mesh(land, b.Build($"Land {p.X},{p.Z}"));
                 Solid(land, new Vector3(0f, p.H - 4f, 0f), new Vector3(p.W, 8f, p.D), wall: true);
-                bool faceSouth = p.W > p.D;
-                float len = faceSouth ? p.W : p.D;
+                var face = (QuayFace)p.Variant;
+                if (face == QuayFace.Default) face = p.W > p.D ? QuayFace.South : QuayFace.East;
+                bool alongX = face is QuayFace.South or QuayFace.North;
+                float len = alongX ? p.W : p.D;
                 for (float s = -len / 2f + 10f; s < len / 2f; s += 20f)
                 {
-                    Vector3 at; float heading;
-                    if (faceSouth) { at = new Vector3(p.X + s, 0f, p.Z - p.D / 2f); heading = 180f; }
-                    else { at = new Vector3(p.X + p.W / 2f, 0f, p.Z + s); heading = 90f; }
+                    var (at, heading) = face switch
+                    {
+                        QuayFace.South => (new Vector3(p.X + s, 0f, p.Z - p.D / 2f), 180f),
+                        QuayFace.North => (new Vector3(p.X + s, 0f, p.Z + p.D / 2f), 0f),
+                        QuayFace.West => (new Vector3(p.X - p.W / 2f, 0f, p.Z + s), 270f),
+                        _ => (new Vector3(p.X + p.W / 2f, 0f, p.Z + s), 90f),
+                    };
                     var q = scene.CreateObject("Quay", root);
                     q.IsStatic = true;
                     q.Transform.Position = at;
@@ -152,6 +158,9 @@ public static class HarbourBuilder
                 Solid(b, new Vector3(0f, 0.5f, 0f), new Vector3(1.6f, 3f, 1.6f));
                 break;
             }
+            default:
+                HarbourExtras.Add(scene, root, p);
+                break;
         }
     }
 
@@ -180,7 +189,7 @@ public static class HarbourBuilder
         }
     }
 
-    static SceneObject Static(Scene scene, SceneObject root, string name, Vector3 pos, Quaternion rot, string? tag)
+    internal static SceneObject Static(Scene scene, SceneObject root, string name, Vector3 pos, Quaternion rot, string? tag)
     {
         var o = scene.CreateObject(name, root, tag);
         o.IsStatic = true;
@@ -189,13 +198,13 @@ public static class HarbourBuilder
         return o;
     }
 
-    static void Mesh(SceneObject o, Mesh mesh) => o.AddComponent<MeshRenderer>().Mesh = mesh;
+    internal static void Mesh(SceneObject o, Mesh mesh) => o.AddComponent<MeshRenderer>().Mesh = mesh;
 
     /// <summary>
     /// A solid box. Walls reach far above the water: the ship's height is frozen, so a wall it
     /// could only be pushed out of upwards (a low quay hit hard at an angle) would let it through.
     /// </summary>
-    static void Solid(SceneObject o, Vector3 centre, Vector3 size, bool wall = false)
+    internal static void Solid(SceneObject o, Vector3 centre, Vector3 size, bool wall = false)
     {
         var c = o.AddComponent<BoxCollider>();
         if (wall)

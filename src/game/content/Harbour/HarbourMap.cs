@@ -2,7 +2,7 @@ namespace HarbourFerry.Game.Content;
 
 public enum PieceKind
 {
-    /// <summary>A stretch of land with a stone quay face; solid, tagged "Wall".</summary>
+    /// <summary>A stretch of land with a stone quay face; solid, tagged "Wall". Variant is its <see cref="QuayFace"/>.</summary>
     Land,
     /// <summary>A rubble-and-block sea wall standing in the water; solid, "Wall".</summary>
     Breakwater,
@@ -20,7 +20,21 @@ public enum PieceKind
     Buoy,
     Tree,
     Containers,
+    /// <summary>A low sandy shore; solid, "Wall", with no quay face.</summary>
+    Beach,
+    /// <summary>A road deck spanning a gap high above the water; drawn only, the ship passes under it.</summary>
+    Bridge,
+    /// <summary>A tent of the island camp; Variant picks its colour.</summary>
+    Tent,
+    Helipad,
+    /// <summary>Fuel pumps on a pier; drawn only.</summary>
+    FuelPumps,
+    /// <summary>The ramp of a ferry slip resting on the quay; drawn only.</summary>
+    Linkspan,
 }
+
+/// <summary>Which edge of a land piece carries the stone quay; the default is the long edge that faced the first basin.</summary>
+public enum QuayFace { Default, West, North, South, East }
 
 /// <summary>
 /// One piece of the harbour: centre (x, z) in metres on the water plane, heading in degrees
@@ -86,6 +100,57 @@ public static class HarbourMap
         new(PieceKind.Buoy, -20f, 60f), new(PieceKind.Buoy, 30f, 40f, W: -1f), new(PieceKind.Buoy, 85f, 80f),
         new(PieceKind.Buoy, -60f, -20f, W: -1f), new(PieceKind.Buoy, 20f, -100f), new(PieceKind.Buoy, -20f, -100f, W: -1f),
         new(PieceKind.Buoy, 60f, -70f), new(PieceKind.Buoy, -75f, 90f, W: -1f),
+
+        // Everything below lies beyond the level-1 basin. Where two solids meet, one reaches
+        // 20 m or more into the other, so a hull touching the joint is pushed back to open water
+        // by a long face instead of into the land by a buried one.
+
+        // The south mole: its head and the lighthouse make the breakwater gap (x 124..136, z -109..-65).
+        new(PieceKind.Breakwater, 100f, -115f, 0f, 160f, 3f, 12f),                // x 20..180, z -121..-109
+
+        // The marina on the outer harbour's north shore: quay face at z = 170, four finger piers.
+        new(PieceKind.Land, 375f, 235f, 0f, 370f, QuayHeight, 130f),              // x 190..560, z 170..300
+        new(PieceKind.Pier, 250f, 172f, 0f, 2.5f, QuayHeight, 50f),               // fingers: z 147..197
+        new(PieceKind.Pier, 266f, 172f, 0f, 2.5f, QuayHeight, 50f),
+        new(PieceKind.Pier, 282f, 172f, 0f, 2.5f, QuayHeight, 50f),
+        new(PieceKind.Pier, 298f, 172f, 0f, 2.5f, QuayHeight, 50f),
+        new(PieceKind.MooredHull, 258f, 161f, 0f, 4f, 3f, 12f, 1),                // boats in two berths
+        new(PieceKind.MooredHull, 290f, 161f, 0f, 4f, 3f, 12f, 1),
+        new(PieceKind.House, 258f, 186f, 0f, 10f, 7f, 9f, 2),
+        new(PieceKind.House, 312f, 188f, 0f, 10f, 7f, 9f, 5),
+        new(PieceKind.Warehouse, 350f, 192f, 0f, 30f, 8f, 14f, 1),
+        new(PieceKind.Tree, 236f, 184f), new(PieceKind.Tree, 324f, 182f, Variant: 1),
+
+        // The east headland: quay face at x = 420 from z -280 to 170, fuel dock and ferry slip.
+        new(PieceKind.Land, 490f, 10f, 0f, 140f, QuayHeight, 580f, (int)QuayFace.West), // x 420..560, z -280..300
+        new(PieceKind.Pier, 415f, 60f, 0f, 50f, QuayHeight, 4f),                  // fuel pier: x 390..440, z 58..62
+        new(PieceKind.FuelPumps, 412f, 60f, 0f),
+        new(PieceKind.Pier, 417.5f, -67.5f, 0f, 45f, QuayHeight, 3f),             // slip guides: x 395..440, 12 m apart
+        new(PieceKind.Pier, 417.5f, -52.5f, 0f, 45f, QuayHeight, 3f),
+        new(PieceKind.Linkspan, 424f, -60f, 90f, 12f, 0f, 10f),
+        new(PieceKind.Terminal, 450f, -60f, 90f, 30f, 8f, 14f),
+        new(PieceKind.Warehouse, 445f, 30f, 90f, 24f, 8f, 16f, 2),
+        new(PieceKind.Containers, 440f, 100f, 0f, 12f, 5f, 6f, 2),
+        new(PieceKind.House, 440f, -150f, 270f, 10f, 7f, 9f, 1),
+        new(PieceKind.House, 444f, -180f, 270f, 9f, 8f, 10f, 3),
+        new(PieceKind.Tree, 432f, -120f, Variant: 1), new(PieceKind.Tree, 436f, -200f),
+
+        // The island with the camp and the helicopter pad, joined to the headland by a causeway
+        // whose bridge leaves a 32 m gap (x 330..362) to be threaded.
+        new(PieceKind.Land, 265f, -235f, 0f, 130f, QuayHeight, 90f, (int)QuayFace.North), // x 200..330, z -280..-190
+        new(PieceKind.Beach, 195f, -235f, 0f, 50f, 0.6f, 70f),                    // x 170..220, z -270..-200
+        new(PieceKind.Pier, 260f, -190f, 0f, 4f, QuayHeight, 44f),                // camp jetty: z -212..-168
+        new(PieceKind.Breakwater, 401f, -235f, 0f, 78f, 3f, 12f),                 // causeway: x 362..440
+        new(PieceKind.Bridge, 346f, -235f, 90f, 12f, 10f, 44f),                   // deck over x 324..368
+        new(PieceKind.Helipad, 300f, -245f),
+        new(PieceKind.Tent, 235f, -215f, 20f, Variant: 0), new(PieceKind.Tent, 248f, -228f, 340f, Variant: 1),
+        new(PieceKind.Tent, 226f, -236f, 60f, Variant: 2),
+        new(PieceKind.Tree, 215f, -262f), new(PieceKind.Tree, 272f, -262f, Variant: 1), new(PieceKind.Tree, 318f, -205f),
+
+        // Buoys leading to the breakwater gap, the bridge gap and across the outer harbour.
+        new(PieceKind.Buoy, 118f, -80f, W: -1f), new(PieceKind.Buoy, 142f, -95f),
+        new(PieceKind.Buoy, 346f, -212f, W: -1f), new(PieceKind.Buoy, 346f, -258f),
+        new(PieceKind.Buoy, 250f, 40f), new(PieceKind.Buoy, 330f, -60f, W: -1f),
     };
 
     /// <summary>Loops that floating crates and barrels drift along.</summary>

@@ -7,7 +7,8 @@ public static class Levels
 
     static readonly Level?[] all =
     {
-        Level01.Data, null, null, null, null, null, null, null, null, null,
+        Level01.Data, Level02.Data, Level03.Data, Level04.Data, Level05.Data,
+        Level06.Data, Level07.Data, Level08.Data, Level09.Data, Level10.Data,
     };
 
     /// <summary>The level with this number (1 to 10), or null.</summary>

@@ -1,0 +1,70 @@
+namespace HarbourFerry.Game.Content;
+
+/// <summary>
+/// The places in the harbour where the ferry can park, each with the spots its passengers stand
+/// on. A spot is on solid ground within 8 m of the parking zone's centre, so a passenger waiting
+/// there is close enough to step aboard once the ship has parked.
+/// </summary>
+public static class Berths
+{
+    public sealed record Berth(string Name, float X, float Z, float Heading, (float X, float Z, float Facing)[] Spots, float Length = 14f, float Width = 8f)
+    {
+        /// <summary>A dock here with these people on its first spots.</summary>
+        public Dock With(params string[] names)
+        {
+            if (names.Length > Spots.Length) throw new ArgumentException($"{Name} has room for {Spots.Length} passengers, not {names.Length}");
+            var people = new Passenger[names.Length];
+            for (int i = 0; i < names.Length; i++) people[i] = new Passenger(names[i], Spots[i].X, Spots[i].Z, Spots[i].Facing);
+            return new Dock(X, Z, Heading, people, Length, Width);
+        }
+
+        public (float X, float Z) At => (X, Z);
+    }
+
+    // Basin.
+    public static readonly Berth FishingPier = new("fishing pier", -31f, 110f, 0f,
+        new[] { (-38.6f, 108f, 90f), (-38.6f, 112f, 90f), (-38.6f, 104f, 90f) });
+    public static readonly Berth WestPierSouth = new("west pier, south side", -98f, 18f, 270f,
+        new[] { (-98f, 22.8f, 180f), (-94f, 22.8f, 180f), (-102f, 22.8f, 180f) });
+    public static readonly Berth WestQuay = new("west quay", -115f, -20f, 0f,
+        new[] { (-121.5f, -20f, 90f), (-121.5f, -16f, 90f), (-121.5f, -24f, 90f) });
+    public static readonly Berth TerminalWest = new("terminal pier, west side", 52f, 116f, 0f,
+        new[] { (57.4f, 116f, 270f), (57.4f, 112f, 270f), (57.4f, 120f, 270f) });
+    public static readonly Berth TerminalEast = new("terminal pier, east side", 67f, 116f, 0f,
+        new[] { (60.6f, 116f, 90f), (60.6f, 112f, 90f), (60.6f, 120f, 90f) });
+    public static readonly Berth WestPierNorth = new("west pier, north side", -94f, 35f, 270f,
+        new[] { (-93f, 30.2f, 0f), (-97f, 30.2f, 0f), (-89f, 30.2f, 0f) }, Width: 10f);
+
+    // Outer harbour.
+    public static readonly Berth Marina = new("marina berth", 274f, 157f, 0f,
+        new[] { (267.2f, 157f, 90f), (280.8f, 157f, 270f), (267.2f, 161f, 90f) });
+    public static readonly Berth MarinaQuay = new("marina quay", 380f, 165f, 90f,
+        new[] { (380f, 171.5f, 180f), (376f, 171.5f, 180f), (384f, 171.5f, 180f) });
+    public static readonly Berth FuelDock = new("fuel dock", 398f, 53f, 90f,
+        new[] { (398f, 59.2f, 180f), (402f, 59.2f, 180f), (394f, 59.2f, 180f) });
+    public static readonly Berth FerrySlip = new("ferry slip", 410f, -60f, 90f,
+        new[] { (410f, -52.2f, 180f), (410f, -67.8f, 0f), (406f, -52.2f, 180f) });
+    public static readonly Berth EastQuay = new("east quay", 415f, 0f, 0f,
+        new[] { (421.5f, 0f, 270f), (421.5f, 4f, 270f), (421.5f, -4f, 270f) });
+
+    // The island.
+    public static readonly Berth IslandNorth = new("island quay", 300f, -185f, 270f,
+        new[] { (300f, -191.5f, 0f), (296f, -191.5f, 0f), (304f, -191.5f, 0f) });
+    public static readonly Berth IslandSouth = new("island south quay", 265f, -285f, 90f,
+        new[] { (265f, -278.5f, 180f), (261f, -278.5f, 180f), (269f, -278.5f, 180f) });
+    public static readonly Berth CampJetty = new("camp jetty", 268f, -176f, 180f,
+        new[] { (261.5f, -176f, 90f), (261.5f, -180f, 90f), (261.5f, -172f, 90f) });
+
+    public static readonly Berth[] All =
+    {
+        FishingPier, WestPierSouth, WestQuay, TerminalWest, TerminalEast, WestPierNorth,
+        Marina, MarinaQuay, FuelDock, FerrySlip, EastQuay, IslandNorth, IslandSouth, CampJetty,
+    };
+
+    // Waypoints the routes thread.
+    public static readonly (float X, float Z) BreakwaterGapInside = (105f, -80f);
+    public static readonly (float X, float Z) BreakwaterGapOutside = (160f, -85f);
+    public static readonly (float X, float Z) BridgeGapNorth = (346f, -205f);
+    public static readonly (float X, float Z) BridgeGapSouth = (346f, -265f);
+    public static readonly (float X, float Z) BasinMouth = (-20f, -125f);
+}

@@ -1,0 +1,29 @@
+namespace HarbourFerry.Game.Content;
+
+/// <summary>Level 3: three stops round the basin; the west quay is taken alongside, bow to the north.</summary>
+public static class Level03
+{
+    public static readonly Level Data = new(
+        Number: 3,
+        Start: new(40f, 0f, -60f),
+        StartHeading: 0f,
+        Pickups: new[]
+        {
+            Berths.TerminalEast.With("Male03", "Female_Civilian02"),
+            Berths.FishingPier.With("Male04"),
+            Berths.WestQuay.With("Male05"),
+        },
+        Destination: Berths.WestPierSouth.With("Male03", "Female_Civilian02", "Male04"),
+        Route: new[]
+        {
+            Berths.TerminalEast.At,
+            Berths.FishingPier.At,
+            (-80f, -50f),
+            Berths.WestQuay.At,
+            Berths.WestPierSouth.At,
+        },
+        Swimmers: System.Array.Empty<Swimmer>())
+    {
+        ParkingMessage = "Alongside! Keep her still by the quay",
+    };
+}

@@ -1,0 +1,34 @@
+namespace HarbourFerry.Game.Content;
+
+/// <summary>Level 5: the outer harbour's east quays and the marina, ending in the ferry slip.</summary>
+public static class Level05
+{
+    public static readonly Level Data = new(
+        Number: 5,
+        Start: new(376f, 0f, -60f),
+        StartHeading: 0f,
+        Pickups: new[]
+        {
+            Berths.EastQuay.With("Male03"),
+            Berths.FuelDock.With("Female_Civilian02"),
+            Berths.Marina.With("Male04", "Male05"),
+            Berths.MarinaQuay.With("Female_Civilian01"),
+        },
+        Destination: Berths.FerrySlip.With("Male03", "Female_Civilian02", "Male04"),
+        Route: new[]
+        {
+            Berths.EastQuay.At,
+            (360f, 30f),
+            Berths.FuelDock.At,
+            (274f, 110f),
+            Berths.Marina.At,
+            (330f, 130f),
+            Berths.MarinaQuay.At,
+            (370f, -20f),
+            Berths.FerrySlip.At,
+        },
+        Swimmers: System.Array.Empty<Swimmer>())
+    {
+        ParkingMessage = "Parked! Mind the finger piers on the way out",
+    };
+}

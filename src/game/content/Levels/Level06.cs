@@ -1,0 +1,38 @@
+namespace HarbourFerry.Game.Content;
+
+/// <summary>Level 6: five docks from the marina to the island, parking at the camp jetty.</summary>
+public static class Level06
+{
+    public static readonly Level Data = new(
+        Number: 6,
+        Start: new(150f, 0f, -85f),
+        StartHeading: 45f,
+        Pickups: new[]
+        {
+            Berths.Marina.With("Male01"),
+            Berths.MarinaQuay.With("Female_Civilian01"),
+            Berths.FuelDock.With("Male02"),
+            Berths.FerrySlip.With("Male03"),
+            Berths.IslandNorth.With("Female_Civilian02"),
+        },
+        Destination: Berths.CampJetty.With("Male01", "Female_Civilian01", "Male02"),
+        Route: new[]
+        {
+            (274f, 110f),
+            Berths.Marina.At,
+            (330f, 130f),
+            Berths.MarinaQuay.At,
+            (350f, 90f),
+            Berths.FuelDock.At,
+            (360f, -20f),
+            Berths.FerrySlip.At,
+            (350f, -150f),
+            Berths.IslandNorth.At,
+            (268f, -135f),
+            Berths.CampJetty.At,
+        },
+        Swimmers: System.Array.Empty<Swimmer>())
+    {
+        ParkingMessage = "Parked! Five docks today, keep moving",
+    };
+}

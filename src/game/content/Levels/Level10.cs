@@ -1,0 +1,42 @@
+namespace HarbourFerry.Game.Content;
+
+/// <summary>Level 10: every part of the harbour, through both gaps, ending at the island camp by the helicopter pad.</summary>
+public static class Level10
+{
+    public static readonly Level Data = new(
+        Number: 10,
+        Start: new(0f, 0f, -40f),
+        StartHeading: 0f,
+        Pickups: new[]
+        {
+            Berths.WestPierNorth.With("Male01"),
+            Berths.TerminalWest.With("Female_Civilian01", "Male02"),
+            Berths.Marina.With("Male03"),
+            Berths.FerrySlip.With("Male04"),
+            Berths.IslandSouth.With("Female_Civilian02"),
+        },
+        Destination: Berths.CampJetty.With("Male01", "Female_Civilian01", "Male02"),
+        Route: new[]
+        {
+            Berths.WestPierNorth.At,
+            Berths.TerminalWest.At,
+            Berths.BreakwaterGapInside,
+            Berths.BreakwaterGapOutside,
+            (274f, 110f),
+            Berths.Marina.At,
+            (370f, -20f),
+            Berths.FerrySlip.At,
+            Berths.BridgeGapNorth,
+            Berths.BridgeGapSouth,
+            (330f, -295f),
+            Berths.IslandSouth.At,
+            (150f, -250f),
+            (200f, -150f),
+            (268f, -135f),
+            Berths.CampJetty.At,
+        },
+        Swimmers: System.Array.Empty<Swimmer>())
+    {
+        ParkingMessage = "Parked! Last tour of the day, the camp is waiting",
+    };
+}
