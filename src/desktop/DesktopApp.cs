@@ -47,8 +47,10 @@ static class DesktopApp
         var host = new RecordingHost();
         var engine = MakeEngine(o, host);
         string scene = o.Scene ?? GameScenes.First;
+        var load = Stopwatch.StartNew();
         if (!Open(engine, o, scene)) return ExitFailure;
-        if (o.Autopilot) return RunAutopilotHeadless(o, engine);
+        load.Stop();
+        if (o.Autopilot) return RunAutopilotHeadless(o, engine, load);
         int frames = o.EffectiveFrames ?? LaunchOptions.DefaultHeadlessFrames;
         var sw = Stopwatch.StartNew();
         int ran = HeadlessRunner.Run(engine, frames, HeadlessRunner.DefaultFrameTime);
@@ -76,10 +78,15 @@ static class DesktopApp
     }
 
     /// <summary>Plays the level to its end (or the frame limit) and prints the result as one JSON line.</summary>
-    static int RunAutopilotHeadless(LaunchOptions o, Engine engine)
+    static int RunAutopilotHeadless(LaunchOptions o, Engine engine, Stopwatch load)
     {
         int limit = o.Frames ?? AutopilotFrameLimit;
+        var sw = Stopwatch.StartNew();
         int ran = HeadlessRunner.Run(engine, limit, HeadlessRunner.DefaultFrameTime, () => GameLaunch.Result != null);
+        sw.Stop();
+        // On stderr: stdout carries only the result line that scripts read.
+        Err(string.Create(CultureInfo.InvariantCulture,
+            $"autopilot: {ran} frames in {sw.Elapsed.TotalSeconds:0.000} s ({ran / Math.Max(sw.Elapsed.TotalSeconds, 1e-9):0} frames/s), level opened in {load.Elapsed.TotalMilliseconds:0} ms"));
         var result = GameLaunch.Result;
         if (result == null)
         {
@@ -126,7 +133,10 @@ static class DesktopApp
             try { renderer = new Renderer(engine, Path.Combine(AppContext.BaseDirectory, "assets"), Err); }
             catch (RendererException e) { Err(DisplayProbe.Message(e.Message)); return ExitFailure; }
             if (!bench) audio = AudioBackend.TryStart(engine, Err);
+            SceneWarmUp.Attach(engine, Err);
             if (!Open(engine, o, sceneName)) return ExitFailure;
+            if (bench && int.TryParse(Environment.GetEnvironmentVariable("HARBOUR_FERRY_BENCH_PROPS"), out int factor) && engine.ActiveScene is { } loaded)
+                Console.WriteLine($"bench: {BenchProps.Multiply(loaded, factor)} drifting props added");
             return Loop(o, engine, host, renderer, audio);
         }
         finally
@@ -153,6 +163,9 @@ static class DesktopApp
         float? fixedDt = Environment.GetEnvironmentVariable("HARBOUR_FERRY_FIXED_STEP") == "1" ? HeadlessRunner.DefaultFrameTime : null;
         long benchStart = 0;
         int frames = 0;
+        var rec = bench ? new BenchRecorder(o.BenchFrames!.Value) : null;
+        AllocationTypes? types = null;
+        long frameStart = 0, logicTicks = 0, drawTicks = 0, swapTicks = 0, allocStart = 0;
 
         while (!RL.WindowShouldClose() && !host.QuitRequested)
         {
@@ -160,6 +173,13 @@ static class DesktopApp
             float dt = fixedDt ?? (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
             if (bench && frames == 0) benchStart = now;
+            if (rec != null)
+            {
+                if (frames > 0) rec.Add(BenchRecorder.Ms(now - frameStart), BenchRecorder.Ms(logicTicks), BenchRecorder.Ms(drawTicks), BenchRecorder.Ms(swapTicks), GC.GetAllocatedBytesForCurrentThread() - allocStart);
+                frameStart = now;
+                if (frames == BenchRecorder.SettleFrames && AllocationTypes.Wanted) types = new AllocationTypes();
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+            }
 
             if (!bench)
             {
@@ -192,14 +212,20 @@ static class DesktopApp
             }
 
             if (visible) RL.BeginDrawing();
+            long t0 = clock.ElapsedTicks;
+            renderer.DrawTicks = 0;
             if (!held) engine.RunFrame(dt, visible ? renderer : null);
             else if (visible && engine.ActiveScene is { } s) renderer.Draw(s, engine.Gui);
             audio?.Pump();
+            long t1 = clock.ElapsedTicks;
             if (visible)
             {
                 if (overlay != null) renderer.DrawOverlay(overlay, input.Mouse);
                 Rlgl.DrawRenderBatchActive();
             }
+            long t2 = clock.ElapsedTicks;
+            logicTicks = t2 - t0;
+            drawTicks = renderer.DrawTicks + (t2 - t1);
             frames++;
             if (cardCloser != null && !reported && GameLaunch.Result is { } result)
             {
@@ -217,11 +243,21 @@ static class DesktopApp
             }
             // raylib's EndDrawing would also save a screenshot on F12 into the working folder;
             // swapping and polling ourselves leaves that out.
+            long t3 = clock.ElapsedTicks;
             if (visible) RL.SwapScreenBuffer();
+            swapTicks = clock.ElapsedTicks - t3;
             if (!bench && fixedDt == null) pacer.Wait(engine.Time.TargetFrameRate, visible);
             RL.PollInputEvents();
 
-            if (bench && frames >= o.BenchFrames) { ReportBench(frames, clock.ElapsedTicks - benchStart, w, h, renderer); return ExitOk; }
+            if (bench && frames >= o.BenchFrames)
+            {
+                long end = clock.ElapsedTicks;
+                rec!.Add(BenchRecorder.Ms(end - frameStart), BenchRecorder.Ms(logicTicks), BenchRecorder.Ms(drawTicks), BenchRecorder.Ms(swapTicks), GC.GetAllocatedBytesForCurrentThread() - allocStart);
+                ReportBench(frames, end - benchStart, w, h, renderer);
+                foreach (var line in rec.Lines()) Console.WriteLine(line);
+                if (types != null) { foreach (var line in types.Top(10)) Console.WriteLine("  sampled: " + line); types.Dispose(); }
+                return ExitOk;
+            }
             if (stopAfter is { } n && frames >= n) return ExitOk;
         }
         return ExitOk;
