@@ -14,20 +14,21 @@ namespace HarbourFerry.Game.Pilots;
 /// </summary>
 public sealed class Autopilot : Component
 {
-    sealed record Leg(Dock Dock, Func<bool> Done);
+    /// <summary>One stop of the tour and the route's waypoints that lead to it.</summary>
+    sealed record Leg(Vector2[] Via, Dock? Dock, string? Swimmer, Func<bool> Done);
 
-    enum Phase { Approach, Enter, Hold }
+    enum Phase { Approach, Enter, Hold, Backout }
 
     readonly List<Leg> legs = new();
     gameManager? director;
     BoatController? boat;
     Button? race, brake, left, right, play;
-    int leg;
+    int leg, via;
     Phase phase;
     float briefingTime;
     int steering;
     bool reversing;
-    float stuckFor, backingOff;
+    float stuckFor, backingOff, reverseFor, reverseCooldown;
 
     public int LegIndex => leg;
 
@@ -43,13 +44,55 @@ public sealed class Autopilot : Component
         int number = Prefs.GetInt(PrefKeys.LevelNumber);
         var level = Levels.Get(number);
         if (level == null) { Log($"autopilot: level {number} has no stops to visit"); return; }
+        foreach (var l in Plan(level, number)) legs.Add(l);
+    }
+
+    /// <summary>
+    /// The stops in the order the guide route visits them, each with the route points before it
+    /// as waypoints; stops the route leaves out follow at the end, the destination last.
+    /// </summary>
+    IEnumerable<Leg> Plan(Level level, int number)
+    {
+        var stops = new List<(Vector2 At, Func<Vector2[], Leg> Make)>();
         for (int k = 0; k < level.Pickups.Length; k++)
         {
+            var d = level.Pickups[k];
             var dock = Scene.FindIncludingInactive($"Pickup {number}.{k + 1}")?.GetComponent<DockPoints>();
-            legs.Add(new Leg(level.Pickups[k], () => dock == null || dock.isTimeUp));
+            stops.Add((new Vector2(d.X, d.Z), v => new Leg(v, d, null, () => dock == null || dock.isTimeUp)));
+        }
+        foreach (var sw in level.Swimmers)
+        {
+            var centre = Vector2.Zero;
+            foreach (var (x, z) in sw.Loop) centre += new Vector2(x, z) / sw.Loop.Length;
+            string name = sw.Name;
+            stops.Add((centre, v => new Leg(v, null, name, () => Rescued(name))));
         }
         var final = Scene.FindIncludingInactive($"Destination {number}")?.GetComponent<FinalPoint>();
-        legs.Add(new Leg(level.Destination, () => final == null || final.isTimeUp));
+        var dest = level.Destination;
+        var pending = new List<Vector2>();
+        foreach (var (x, z) in level.Route)
+        {
+            var p = new Vector2(x, z);
+            int hit = stops.FindIndex(s => Vector2.Distance(s.At, p) < 2f);
+            if (hit >= 0)
+            {
+                yield return stops[hit].Make(pending.ToArray());
+                stops.RemoveAt(hit);
+                pending.Clear();
+            }
+            else if (Vector2.Distance(p, new Vector2(dest.X, dest.Z)) >= 2f) pending.Add(p);
+        }
+        foreach (var s in stops) yield return s.Make(Array.Empty<Vector2>());
+        yield return new Leg(pending.ToArray(), dest, null, () => final == null || final.isTimeUp);
+    }
+
+    // A rescued swimmer no longer collides: it rides on the ship.
+    bool Rescued(string name)
+    {
+        var o = Find(name);
+        if (o == null) return false;
+        var c = o.GetComponent<Collider>();
+        return c == null || !c.Enabled || o.Transform.Parent == boat?.Transform;
     }
 
     Button? ButtonNamed(string name) => Scene.FindIncludingInactive(name)?.GetComponent<Button>();
@@ -66,12 +109,17 @@ public sealed class Autopilot : Component
             return;
         }
         if (director.stopTimer || leg >= legs.Count) { Hold(0, 0); return; }
-        if (legs[leg].Done()) { leg++; phase = Phase.Approach; return; }
-        Drive(legs[leg].Dock);
+        var current = legs[leg];
+        if (current.Done()) { leg++; via = 0; phase = Phase.Approach; reversing = false; return; }
+        var pos = new Vector2(boat.Transform.Position.X, boat.Transform.Position.Z);
+        while (via < current.Via.Length && Vector2.Distance(pos, current.Via[via]) < 20f) via++;
+        if (via < current.Via.Length) Steer(current.Via[via], 9f);
+        else if (current.Dock != null) Drive(current.Dock);
+        else if (current.Swimmer != null) Rescue(current.Swimmer);
         if (Trace && Time.FrameCount % 60 == 0)
         {
             var p = boat.Transform.Position;
-            Log($"autopilot: t={Time.Time:0.0} leg={leg} phase={phase} pos=({p.X:0.0},{p.Z:0.0}) heading={boat.Transform.EulerAngles.Y:0} speed={boat.boatSpeed:0.0} reversing={reversing} parked={director.parkingCounter} motor={boat.motor} steer={boat.steer} race={race?.IsHeld} sub={boat.Submersion(boat.Transform.Position.Y, 0f):0.00} y={boat.Transform.Position.Y:0.00} up={boat.Transform.Up.Y:0.000}");
+            Log($"autopilot: t={Time.Time:0.0} leg={leg} via={via} phase={phase} pos=({p.X:0.0},{p.Z:0.0}) heading={boat.Transform.EulerAngles.Y:0} speed={boat.boatSpeed:0.0} reversing={reversing} parked={director.parkingCounter} motor={boat.motor} steer={boat.steer} race={race?.IsHeld} sub={boat.Submersion(boat.Transform.Position.Y, 0f):0.00} y={boat.Transform.Position.Y:0.00} up={boat.Transform.Up.Y:0.000}");
         }
     }
 
@@ -81,23 +129,27 @@ public sealed class Autopilot : Component
     {
         var t = boat!.Transform;
         var pos = new Vector2(t.Position.X, t.Position.Z);
-        var fwd3 = t.Forward;
-        var fwd = Vector2.Normalize(new Vector2(fwd3.X, fwd3.Z) + new Vector2(1e-6f, 0f));
+        var fwd = Flat(t.Forward);
         var v3 = boat.Body?.Velocity ?? Vector3.Zero;
         float ahead = Vector2.Dot(new Vector2(v3.X, v3.Z), fwd);
         var axis = new Vector2(MathF.Sin(dock.Heading * MathX.Deg2Rad), MathF.Cos(dock.Heading * MathX.Deg2Rad));
+        var side = new Vector2(axis.Y, -axis.X);
         var centre = new Vector2(dock.X, dock.Z);
-        var approach = centre - axis * 34f;
 
         // Where the ship sits in the zone's own frame: along the parking axis and across it.
         var rel = pos - centre;
-        float along = Vector2.Dot(rel, axis), across = Vector2.Dot(rel, new Vector2(axis.Y, -axis.X));
+        float along = Vector2.Dot(rel, axis), across = Vector2.Dot(rel, side);
+        float skew = MathX.DeltaAngle(dock.Heading, Heading(fwd));
         bool inZone = MathF.Abs(along) < dock.Length / 2f - 3f && MathF.Abs(across) < dock.Width / 2f - 1.2f;
+        bool behind = along < -18f;
 
-        if (phase == Phase.Approach && (Vector2.Distance(pos, approach) < 10f || (along > -30f && along < 0f && MathF.Abs(across) < 4f)))
-            phase = Phase.Enter;
-        if (phase == Phase.Enter && inZone) phase = Phase.Hold;
-        if (phase == Phase.Hold && !inZone && MathF.Abs(along) > dock.Length / 2f) phase = Phase.Enter;
+        if (inZone) phase = Phase.Hold;
+        else if (phase == Phase.Hold && MathF.Abs(along) > dock.Length / 2f) phase = Phase.Enter;
+        // In the berth but crooked or past it: back out along the axis and try again.
+        if (phase != Phase.Hold && !behind && along < dock.Length / 2f + 6f && MathF.Abs(across) < 12f
+            && (MathF.Abs(skew) > 50f || MathF.Abs(across) > 5f || along > dock.Length / 2f - 2f))
+            phase = Phase.Backout;
+        if (phase == Phase.Backout && (along < -30f || MathF.Abs(across) > 20f)) phase = Phase.Approach;
 
         if (phase == Phase.Hold)
         {
@@ -106,10 +158,65 @@ public sealed class Autopilot : Component
             Hold(throttle, 0);
             return;
         }
+        if (phase == Phase.Backout)
+        {
+            // Astern the bow swings against the rudder: steer so it comes round to the axis.
+            int turn = MathF.Abs(skew) > 8f ? Math.Sign(skew) : 0;
+            Hold(-1, turn);
+            return;
+        }
+        if (!behind)
+        {
+            // Beside the berth or beyond it: go round to a point well out on its axis first.
+            phase = Phase.Approach;
+            Steer(centre - axis * (LeadIn + 10f), 7f);
+            return;
+        }
 
-        // Aim for the approach point, then for a point just past the zone's centre along its axis,
-        // pulling back onto the axis when off it.
-        Vector2 target = phase == Phase.Approach ? approach : centre + axis * 3f - new Vector2(axis.Y, -axis.X) * across * 0.6f;
+        // Behind the berth: chase a point on its axis a little ahead, which brings the ship onto
+        // the axis in a smooth curve, slowing as the berth nears.
+        phase = Phase.Enter;
+        // The rudder bites with the square of the speed, so keep way on until the last metres.
+        float look = MathX.Clamp(MathF.Abs(across) * 1.2f + 20f, 20f, 55f);
+        var aim = centre + axis * (along + look);
+        float wanted = -along > 90f ? 9f : MathX.Clamp(-along / 5f, 2.5f, 6f);
+        Steer(aim, wanted);
+    }
+
+    const float LeadIn = 50f;
+
+    /// <summary>Bow first into a swimmer with the throttle released, so it climbs aboard instead of being run down.</summary>
+    void Rescue(string name)
+    {
+        var o = Find(name);
+        if (o == null) return;
+        var t = boat!.Transform;
+        var fwd = Flat(t.Forward);
+        var bow = new Vector2(t.Position.X, t.Position.Z) + fwd * (boat.size.Z / 2f);
+        var at = new Vector2(o.Transform.Position.X, o.Transform.Position.Z);
+        float gap = Vector2.Distance(bow, at);
+        if (gap > 30f) { Steer(at, 7f); return; }
+        var v3 = boat.Body?.Velocity ?? Vector3.Zero;
+        float ahead = Vector2.Dot(new Vector2(v3.X, v3.Z), fwd);
+        float err = MathX.DeltaAngle(Heading(fwd), Heading(at - new Vector2(t.Position.X, t.Position.Z)));
+        int turn = MathF.Abs(err) > 4f ? Math.Sign(err) : 0;
+        if (MathF.Abs(err) > 100f && gap < 20f) { Hold(gap > 7f ? -1 : 0, 0); return; }
+        float wanted = MathX.Clamp(gap / 5f, 1.2f, 4f);
+        // Full throttle either way is what runs a swimmer down; near one, only coast.
+        int thr = gap < 7f ? 0 : ahead < wanted - 0.3f ? 1 : ahead > wanted + 1f ? -1 : 0;
+        Hold(thr, turn);
+    }
+
+    static Vector2 Flat(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z) + new Vector2(1e-6f, 0f));
+
+    /// <summary>Heads for a point at about the wanted speed, backing off a wall it is pressed against.</summary>
+    void Steer(Vector2 target, float cruise)
+    {
+        var t = boat!.Transform;
+        var pos = new Vector2(t.Position.X, t.Position.Z);
+        var fwd = Flat(t.Forward);
+        var v3 = boat.Body?.Velocity ?? Vector3.Zero;
+        float ahead = Vector2.Dot(new Vector2(v3.X, v3.Z), fwd);
         var to = target - pos;
         float dist = to.Length();
         float err = MathX.DeltaAngle(Heading(fwd), Heading(to));
@@ -124,8 +231,9 @@ public sealed class Autopilot : Component
         stuckFor = boat.motor > 0f && MathF.Abs(ahead) < 0.4f ? stuckFor + Time.DeltaTime : 0f;
         if (stuckFor > 1.5f) { stuckFor = 0f; backingOff = 3f; }
 
-        if (!reversing && MathF.Abs(err) > 110f && dist < 70f) reversing = true;
-        if (reversing && MathF.Abs(err) < 55f) reversing = false;
+        reverseCooldown -= Time.DeltaTime;
+        if (!reversing && MathF.Abs(err) > 110f && reverseCooldown <= 0f) { reversing = true; reverseFor = 0f; }
+        if (reversing && (MathF.Abs(err) < 60f || (reverseFor += Time.DeltaTime) > 6f)) { reversing = false; reverseCooldown = 8f; }
         if (reversing)
         {
             // Astern the propeller's side force swings the bow the other way.
@@ -133,7 +241,7 @@ public sealed class Autopilot : Component
             return;
         }
 
-        float wanted = phase == Phase.Approach ? 9f : MathX.Clamp(dist / 5f, 2f, 4.5f);
+        float wanted = cruise;
         if (MathF.Abs(err) > 45f) wanted = MathF.Min(wanted, 4.5f);
         int thr = ahead < wanted - 0.3f ? 1 : ahead > wanted + 1.5f ? -1 : 0;
         if (steering == 0 && MathF.Abs(err) > 5f) steering = Math.Sign(err);

@@ -42,7 +42,7 @@ public sealed class LevelContent
 
     static SceneObject?[] BuildLevel(Scene scene, Level level, SceneObject docks, SceneObject waiting, SceneObject arriving, ShipAssembly.Parts ship, GamePlayUi ui)
     {
-        int n = level.Number;
+        int n = level.Number, number = n;
         var markers = new List<SceneObject>();
         var pickups = new List<DockPoints>();
         for (int k = 0; k < level.Pickups.Length; k++)
@@ -66,7 +66,9 @@ public sealed class LevelContent
             int who = 0;
             foreach (var p in d.Passengers) Figure(scene, waiting, p, who++);
         }
-        ui.Parking.Content = level.ParkingMessage;
+        if (number == scene.Engine.Prefs.GetInt(PrefKeys.LevelNumber)) ui.Parking.Content = level.ParkingMessage;
+        int s = 0;
+        foreach (var sw in level.Swimmers) SwimmerFigure(scene, waiting, sw, s++);
 
         var dest = level.Destination;
         var final = Zone(scene, $"Destination {n}", docks, dest);
@@ -110,6 +112,19 @@ public sealed class LevelContent
         m.AddComponent<MeshRenderer>().Mesh = Meshes.DockMarker;
         m.AddComponent<MarkerSpin>();
         return m;
+    }
+
+    /// <summary>A swimmer treading water at the first point of its loop; a solid capsule the hull can touch.</summary>
+    static void SwimmerFigure(Scene scene, SceneObject group, Swimmer sw, int index)
+    {
+        var o = scene.CreateObject(sw.Name, group);
+        var (x, z) = sw.Loop[0];
+        o.Transform.Position = new Vector3(x, -0.6f, z);
+        o.AddComponent<MeshRenderer>().Mesh = Meshes.Swimmer(index);
+        var body = o.AddComponent<CapsuleCollider>();
+        body.Radius = 0.5f;
+        body.Height = 1.8f;
+        body.Center = new Vector3(0f, 0.6f, 0f);
     }
 
     static void Figure(Scene scene, SceneObject group, Passenger p, int index)
