@@ -148,8 +148,8 @@ public static class HarbourMap
         new(PieceKind.Tree, 215f, -262f), new(PieceKind.Tree, 272f, -262f, Variant: 1), new(PieceKind.Tree, 318f, -205f),
 
         // Buoys leading to the breakwater gap, the bridge gap and across the outer harbour.
-        new(PieceKind.Buoy, 118f, -80f, W: -1f), new(PieceKind.Buoy, 142f, -95f),
-        new(PieceKind.Buoy, 346f, -212f, W: -1f), new(PieceKind.Buoy, 346f, -258f),
+        new(PieceKind.Buoy, 112f, -98f, W: -1f), new(PieceKind.Buoy, 148f, -72f),
+        new(PieceKind.Buoy, 358f, -208f, W: -1f), new(PieceKind.Buoy, 334f, -262f),
         new(PieceKind.Buoy, 250f, 40f), new(PieceKind.Buoy, 330f, -60f, W: -1f),
     };
 

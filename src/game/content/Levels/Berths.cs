@@ -23,27 +23,27 @@ public static class Berths
 
     // Basin.
     public static readonly Berth FishingPier = new("fishing pier", -31f, 110f, 0f,
-        new[] { (-38.6f, 108f, 90f), (-38.6f, 112f, 90f), (-38.6f, 104f, 90f) });
+        new[] { (-38.6f, 110f, 90f), (-38.6f, 113f, 90f), (-38.6f, 107f, 90f) });
     public static readonly Berth WestPierSouth = new("west pier, south side", -98f, 18f, 270f,
-        new[] { (-98f, 22.8f, 180f), (-94f, 22.8f, 180f), (-102f, 22.8f, 180f) });
+        new[] { (-98f, 25.2f, 180f), (-94f, 25.2f, 180f), (-102f, 25.2f, 180f) });
     public static readonly Berth WestQuay = new("west quay", -115f, -20f, 0f,
         new[] { (-121.5f, -20f, 90f), (-121.5f, -16f, 90f), (-121.5f, -24f, 90f) });
-    public static readonly Berth TerminalWest = new("terminal pier, west side", 52f, 116f, 0f,
+    public static readonly Berth TerminalWest = new("terminal pier, west side", 51f, 116f, 0f,
         new[] { (57.4f, 116f, 270f), (57.4f, 112f, 270f), (57.4f, 120f, 270f) });
     public static readonly Berth TerminalEast = new("terminal pier, east side", 67f, 116f, 0f,
         new[] { (60.6f, 116f, 90f), (60.6f, 112f, 90f), (60.6f, 120f, 90f) });
     public static readonly Berth WestPierNorth = new("west pier, north side", -94f, 35f, 270f,
-        new[] { (-93f, 30.2f, 0f), (-97f, 30.2f, 0f), (-89f, 30.2f, 0f) }, Width: 10f);
+        new[] { (-93f, 27.8f, 0f), (-97f, 27.8f, 0f), (-90f, 27.8f, 0f) }, Width: 10f);
 
     // Outer harbour.
     public static readonly Berth Marina = new("marina berth", 274f, 157f, 0f,
-        new[] { (267.2f, 157f, 90f), (280.8f, 157f, 270f), (267.2f, 161f, 90f) });
+        new[] { (266.8f, 157f, 90f), (281.2f, 157f, 270f), (266.8f, 159.5f, 90f) });
     public static readonly Berth MarinaQuay = new("marina quay", 380f, 165f, 90f,
         new[] { (380f, 171.5f, 180f), (376f, 171.5f, 180f), (384f, 171.5f, 180f) });
     public static readonly Berth FuelDock = new("fuel dock", 398f, 53f, 90f,
         new[] { (398f, 59.2f, 180f), (402f, 59.2f, 180f), (394f, 59.2f, 180f) });
     public static readonly Berth FerrySlip = new("ferry slip", 410f, -60f, 90f,
-        new[] { (410f, -52.2f, 180f), (410f, -67.8f, 0f), (406f, -52.2f, 180f) });
+        new[] { (410f, -52.2f, 180f), (410f, -67.8f, 0f), (408f, -52.2f, 180f) });
     public static readonly Berth EastQuay = new("east quay", 415f, 0f, 0f,
         new[] { (421.5f, 0f, 270f), (421.5f, 4f, 270f), (421.5f, -4f, 270f) });
 
@@ -52,13 +52,15 @@ public static class Berths
         new[] { (300f, -191.5f, 0f), (296f, -191.5f, 0f), (304f, -191.5f, 0f) });
     public static readonly Berth IslandSouth = new("island south quay", 265f, -285f, 90f,
         new[] { (265f, -278.5f, 180f), (261f, -278.5f, 180f), (269f, -278.5f, 180f) });
+    /// <summary>The same quay taken bow to the west, for a ship coming from the bridge gap.</summary>
+    public static readonly Berth IslandSouthWestward = IslandSouth with { Name = "island south quay, westward", Heading = 270f };
     public static readonly Berth CampJetty = new("camp jetty", 268f, -176f, 180f,
         new[] { (261.5f, -176f, 90f), (261.5f, -180f, 90f), (261.5f, -172f, 90f) });
 
     public static readonly Berth[] All =
     {
         FishingPier, WestPierSouth, WestQuay, TerminalWest, TerminalEast, WestPierNorth,
-        Marina, MarinaQuay, FuelDock, FerrySlip, EastQuay, IslandNorth, IslandSouth, CampJetty,
+        Marina, MarinaQuay, FuelDock, FerrySlip, EastQuay, IslandNorth, IslandSouth, IslandSouthWestward, CampJetty,
     };
 
     // Waypoints the routes thread.

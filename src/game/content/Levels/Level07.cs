@@ -21,6 +21,7 @@ public static class Level07
             (135f, -255f),
             (200f, -290f),
             Berths.IslandSouth.At,
+            (345f, -295f),
             Berths.BridgeGapSouth,
             Berths.BridgeGapNorth,
             Berths.FerrySlip.At,

@@ -13,7 +13,7 @@ public static class Level10
             Berths.TerminalWest.With("Female_Civilian01", "Male02"),
             Berths.Marina.With("Male03"),
             Berths.FerrySlip.With("Male04"),
-            Berths.IslandSouth.With("Female_Civilian02"),
+            Berths.IslandSouthWestward.With("Female_Civilian02"),
         },
         Destination: Berths.CampJetty.With("Male01", "Female_Civilian01", "Male02"),
         Route: new[]
@@ -29,7 +29,7 @@ public static class Level10
             Berths.BridgeGapNorth,
             Berths.BridgeGapSouth,
             (330f, -295f),
-            Berths.IslandSouth.At,
+            Berths.IslandSouthWestward.At,
             (150f, -250f),
             (200f, -150f),
             (268f, -135f),
