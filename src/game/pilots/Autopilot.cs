@@ -15,7 +15,11 @@ namespace HarbourFerry.Game.Pilots;
 public sealed class Autopilot : Component
 {
     /// <summary>One stop of the tour and the route's waypoints that lead to it.</summary>
-    sealed record Leg(Vector2[] Via, Dock? Dock, string? Swimmer, Func<bool> Done);
+    sealed record Leg(Vector2[] Via, Dock? Dock, string? Swimmer, Func<bool> Done)
+    {
+        /// <summary>The dock the ship lies in when the leg begins; it backs out of it first.</summary>
+        public Dock? From { get; init; }
+    }
 
     enum Phase { Approach, Enter, Hold, Backout }
 
@@ -28,7 +32,8 @@ public sealed class Autopilot : Component
     float briefingTime;
     int steering;
     bool reversing;
-    float stuckFor, backingOff, reverseFor, reverseCooldown;
+    float stuckFor, backingOff, reverseFor, reverseCooldown, departFor;
+    bool departed;
 
     public int LegIndex => leg;
 
@@ -44,7 +49,12 @@ public sealed class Autopilot : Component
         int number = Prefs.GetInt(PrefKeys.LevelNumber);
         var level = Levels.Get(number);
         if (level == null) { Log($"autopilot: level {number} has no stops to visit"); return; }
-        foreach (var l in Plan(level, number)) legs.Add(l);
+        Dock? from = null;
+        foreach (var l in Plan(level, number))
+        {
+            legs.Add(l with { From = from, Via = l.Dock == null ? l.Via : l.Via.Concat(LeadInPoints(l.Dock)).ToArray() });
+            from = l.Dock;
+        }
     }
 
     /// <summary>
@@ -86,6 +96,20 @@ public sealed class Autopilot : Component
         yield return new Leg(pending.ToArray(), dest, null, () => final == null || final.isTimeUp);
     }
 
+    /// <summary>Two points out on a dock's axis, so the ship comes in already lined up.</summary>
+    public static Vector2[] LeadInPoints(Dock d)
+    {
+        var axis = Axis(d);
+        var centre = new Vector2(d.X, d.Z);
+        return new[] { centre - axis * FarLeadIn, centre - axis * NearLeadIn };
+    }
+
+    /// <summary>How far astern of a dock the ship backs out before it turns for the next stop.</summary>
+    public const float BackOut = 25f;
+    const float FarLeadIn = 75f, NearLeadIn = 40f;
+
+    static Vector2 Axis(Dock d) => new(MathF.Sin(d.Heading * MathX.Deg2Rad), MathF.Cos(d.Heading * MathX.Deg2Rad));
+
     // A rescued swimmer no longer collides: it rides on the ship.
     bool Rescued(string name)
     {
@@ -110,9 +134,10 @@ public sealed class Autopilot : Component
         }
         if (director.stopTimer || leg >= legs.Count) { Hold(0, 0); return; }
         var current = legs[leg];
-        if (current.Done()) { leg++; via = 0; phase = Phase.Approach; reversing = false; return; }
+        if (current.Done()) { leg++; via = 0; phase = Phase.Approach; reversing = false; departed = false; departFor = 0f; return; }
         var pos = new Vector2(boat.Transform.Position.X, boat.Transform.Position.Z);
-        while (via < current.Via.Length && Vector2.Distance(pos, current.Via[via]) < 20f) via++;
+        if (current.From != null && !departed) { Depart(current.From, pos); return; }
+        while (via < current.Via.Length && Vector2.Distance(pos, current.Via[via]) < (via == current.Via.Length - 1 && current.Dock != null ? 12f : 20f)) via++;
         if (via < current.Via.Length) Steer(current.Via[via], 9f);
         else if (current.Dock != null) Drive(current.Dock);
         else if (current.Swimmer != null) Rescue(current.Swimmer);
@@ -124,6 +149,16 @@ public sealed class Autopilot : Component
     }
 
     static readonly bool Trace = Environment.GetEnvironmentVariable("HARBOUR_FERRY_AUTOPILOT_TRACE") == "1";
+
+    /// <summary>Straight astern out of the dock just left, holding its heading, before turning anywhere.</summary>
+    void Depart(Dock dock, Vector2 pos)
+    {
+        var axis = Axis(dock);
+        float along = Vector2.Dot(pos - new Vector2(dock.X, dock.Z), axis);
+        float skew = MathX.DeltaAngle(dock.Heading, Heading(Flat(boat!.Transform.Forward)));
+        if (along < -BackOut || (departFor += Time.DeltaTime) > 12f) { departed = true; return; }
+        Hold(-1, MathF.Abs(skew) > 4f ? Math.Sign(skew) : 0);
+    }
 
     void Drive(Dock dock)
     {
@@ -141,15 +176,19 @@ public sealed class Autopilot : Component
         float along = Vector2.Dot(rel, axis), across = Vector2.Dot(rel, side);
         float skew = MathX.DeltaAngle(dock.Heading, Heading(fwd));
         bool inZone = MathF.Abs(along) < dock.Length / 2f - 3f && MathF.Abs(across) < dock.Width / 2f - 1.2f;
-        bool behind = along < -18f;
+        bool behind = along < -2f;
+        // The ship lines up only slowly, so it must be near the axis well before the berth.
+        var staging = centre - axis * (LeadIn + 10f);
+        bool inCone = behind && (MathF.Abs(across) < 3.5f + 0.3f * MathF.Max(0f, -along - 12f) && MathF.Abs(skew) < 60f
+            || Vector2.Distance(pos, staging) < 25f && MathF.Abs(skew) < 120f);
 
         if (inZone) phase = Phase.Hold;
         else if (phase == Phase.Hold && MathF.Abs(along) > dock.Length / 2f) phase = Phase.Enter;
         // In the berth but crooked or past it: back out along the axis and try again.
-        if (phase != Phase.Hold && !behind && along < dock.Length / 2f + 6f && MathF.Abs(across) < 12f
-            && (MathF.Abs(skew) > 50f || MathF.Abs(across) > 5f || along > dock.Length / 2f - 2f))
+        if (phase != Phase.Hold && along > -40f && along < dock.Length / 2f + 6f && MathF.Abs(across) < 14f
+            && (!behind || !inCone) && (MathF.Abs(skew) > 45f || MathF.Abs(across) > 4f || along > dock.Length / 2f - 2f))
             phase = Phase.Backout;
-        if (phase == Phase.Backout && (along < -30f || MathF.Abs(across) > 20f)) phase = Phase.Approach;
+        if (phase == Phase.Backout && (along < -LeadIn || MathF.Abs(across) > 24f)) phase = Phase.Approach;
 
         if (phase == Phase.Hold)
         {
@@ -165,25 +204,24 @@ public sealed class Autopilot : Component
             Hold(-1, turn);
             return;
         }
-        if (!behind)
+        if (!inCone)
         {
-            // Beside the berth or beyond it: go round to a point well out on its axis first.
+            // Off the entry cone: head for a point well out on the axis first.
             phase = Phase.Approach;
-            Steer(centre - axis * (LeadIn + 10f), 7f);
+            Steer(staging, 7f);
             return;
         }
 
-        // Behind the berth: chase a point on its axis a little ahead, which brings the ship onto
-        // the axis in a smooth curve, slowing as the berth nears.
+        // In the cone: chase a point on the axis a fixed way ahead, which brings the ship onto
+        // it in a smooth curve; the rudder bites with the square of the speed, so keep way on
+        // until the last metres.
         phase = Phase.Enter;
-        // The rudder bites with the square of the speed, so keep way on until the last metres.
-        float look = MathX.Clamp(MathF.Abs(across) * 1.2f + 20f, 20f, 55f);
-        var aim = centre + axis * (along + look);
+        var aim = centre + axis * (along + 30f);
         float wanted = -along > 90f ? 9f : MathX.Clamp(-along / 5f, 2.5f, 6f);
         Steer(aim, wanted);
     }
 
-    const float LeadIn = 50f;
+    const float LeadIn = 60f;
 
     /// <summary>Bow first into a swimmer with the throttle released, so it climbs aboard instead of being run down.</summary>
     void Rescue(string name)
@@ -242,11 +280,21 @@ public sealed class Autopilot : Component
         }
 
         float wanted = cruise;
-        if (MathF.Abs(err) > 45f) wanted = MathF.Min(wanted, 4.5f);
-        int thr = ahead < wanted - 0.3f ? 1 : ahead > wanted + 1.5f ? -1 : 0;
-        if (steering == 0 && MathF.Abs(err) > 5f) steering = Math.Sign(err);
-        else if (steering != 0 && (MathF.Abs(err) < 1.5f || Math.Sign(err) != steering)) steering = 0;
-        Hold(thr, steering);
+        if (MathF.Abs(err) > 45f) wanted = MathF.Min(wanted, 3.5f);
+        if (steering == 0 && MathF.Abs(err) > 3f) steering = Math.Sign(err);
+        else if (steering != 0 && (MathF.Abs(err) < 1f || Math.Sign(err) != steering)) steering = 0;
+        Drive(steering != 0 && MathF.Abs(err) > 8f, ahead, wanted, steering);
+    }
+
+    /// <summary>
+    /// Holds a speed while yawing one way. Most of the turn comes from the propeller's thrust
+    /// pushed sideways by the rudder, so while turning the throttle never rests: it brakes
+    /// instead, with the rudder crossed, since thrust astern swings the bow the other way.
+    /// </summary>
+    void Drive(bool turning, float ahead, float wanted, int yaw)
+    {
+        int thr = turning ? (ahead < wanted + 0.5f ? 1 : -1) : ahead < wanted - 0.3f ? 1 : ahead > wanted + 1.5f ? -1 : 0;
+        Hold(thr, thr < 0 ? -yaw : yaw);
     }
 
     static float Heading(Vector2 d) => MathF.Atan2(d.X, d.Y) * MathX.Rad2Deg;

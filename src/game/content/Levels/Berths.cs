@@ -42,8 +42,8 @@ public static class Berths
         new[] { (380f, 171.5f, 180f), (376f, 171.5f, 180f), (384f, 171.5f, 180f) });
     public static readonly Berth FuelDock = new("fuel dock", 398f, 53f, 90f,
         new[] { (398f, 59.2f, 180f), (402f, 59.2f, 180f), (394f, 59.2f, 180f) });
-    public static readonly Berth FerrySlip = new("ferry slip", 410f, -60f, 90f,
-        new[] { (410f, -52.2f, 180f), (410f, -67.8f, 0f), (408f, -52.2f, 180f) });
+    public static readonly Berth FerrySlip = new("ferry slip", 410f, -130f, 90f,
+        new[] { (410f, -122.2f, 180f), (410f, -137.8f, 0f), (408f, -122.2f, 180f) });
     public static readonly Berth EastQuay = new("east quay", 415f, 0f, 0f,
         new[] { (421.5f, 0f, 270f), (421.5f, 4f, 270f), (421.5f, -4f, 270f) });
 

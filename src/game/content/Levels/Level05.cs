@@ -5,8 +5,8 @@ public static class Level05
 {
     public static readonly Level Data = new(
         Number: 5,
-        Start: new(376f, 0f, -60f),
-        StartHeading: 0f,
+        Start: new(340f, 0f, -100f),
+        StartHeading: 30f,
         Pickups: new[]
         {
             Berths.EastQuay.With("Male03"),
