@@ -11,7 +11,7 @@ namespace HarbourFerry.Bench;
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES]]... (default: the first three)";
+    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | solids [RUNS]]... (default: the first three)";
 
     public static int Main(string[] args)
     {
@@ -20,7 +20,7 @@ public static class Program
         for (int i = 0; i < args.Length; i++)
         {
             string m = args[i];
-            if (m is not ("headless" or "physics" or "rendered" or "allocations")) { Console.Error.WriteLine($"unknown mode: {m}"); Console.Error.WriteLine(Usage); return 2; }
+            if (m is not ("headless" or "physics" or "rendered" or "allocations" or "solids")) { Console.Error.WriteLine($"unknown mode: {m}"); Console.Error.WriteLine(Usage); return 2; }
             modes.Add(m);
             if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) { counts[m] = n; i++; }
         }
@@ -33,6 +33,7 @@ public static class Program
                 "headless" => Headless(n > 0 ? n : 6000),
                 "physics" => Physics(n > 0 ? n : 5000),
                 "allocations" => Allocations(n > 0 ? n : 3000),
+                "solids" => HarbourRuns.Solids(n > 0 ? n : 2000),
                 _ => Rendered(n > 0 ? n : 1200),
             };
         }

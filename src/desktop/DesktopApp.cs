@@ -26,8 +26,8 @@ static class DesktopApp
 
     static Engine MakeEngine(LaunchOptions o, IHostServices host, IAdvertProvider? adverts = null)
     {
-        string path = o.PrefsPath ?? PreferenceStore.DefaultPath(Environment.GetEnvironmentVariable);
-        var prefs = new PreferenceStore(path, Err);
+        var prefs = o.PrefsPath != null ? new PreferenceStore(o.PrefsPath, Err) : PreferenceStore.OpenDefault(Environment.GetEnvironmentVariable, Err);
+        HarbourFerry.Game.Mission.PrefRanges.Repair(prefs, Err);
         var engine = new Engine(new EngineOptions
         {
             Prefs = prefs,
@@ -141,6 +141,8 @@ static class DesktopApp
     {
         var input = new InputBackend();
         var overlay = engine.Adverts as IAdvertOverlay;
+        var cardCloser = GameLaunch.Autopilot ? new HarbourFerry.Game.Pilots.AdvertCardCloser() : null;
+        bool reported = false;
         var pacer = new FramePacer();
         bool bench = o.BenchFrames != null;
         int? stopAfter = o.EffectiveFrames;
@@ -177,7 +179,8 @@ static class DesktopApp
             if (overlay != null)
             {
                 overlay.Update(dt);
-                if (RL.IsMouseButtonPressed(MouseButton.Left) && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
+                if (cardCloser?.Step(overlay, w, h, dt) == true) Err($"autopilot: closed advert card {cardCloser.CardsClosed}");
+                if (input.Pressed && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
                 if (overlay.IsFullScreenUp && RL.IsKeyPressed(KeyboardKey.Escape))
                 {
                     overlay.Back();
@@ -198,6 +201,12 @@ static class DesktopApp
                 Rlgl.DrawRenderBatchActive();
             }
             frames++;
+            if (cardCloser != null && !reported && GameLaunch.Result is { } result)
+            {
+                // The window stays on the result dialog; the line says how the level went.
+                Console.WriteLine(result.ToJson());
+                reported = true;
+            }
 
             if (o.ScreenshotPath != null && frames >= (stopAfter ?? LaunchOptions.DefaultScreenshotFrames))
             {

@@ -35,24 +35,42 @@ public sealed class DesktopHost : IHostServices
 
     public void Quit() => QuitRequested = true;
 
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
+        string shown = Printable.Of(url);
         if (!LinkFilter.IsAllowed(url))
         {
-            log($"not opening link '{url}': only http and https links are opened");
-            return;
+            log($"not opening link '{shown}': only http and https links are opened");
+            return false;
         }
         // The link travels as one argument, never through a shell.
         var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
         psi.ArgumentList.Add(url);
+        Process? p;
         try
         {
-            using var p = start(psi);
-            if (p == null) log($"could not open link '{url}': xdg-open did not start");
+            p = start(psi);
         }
         catch (Exception e)
         {
-            log($"could not open link '{url}': {e.Message}");
+            log($"could not open link '{shown}': {Printable.Of(e.Message)}");
+            return false;
         }
+        if (p == null)
+        {
+            log($"could not open link '{shown}': xdg-open did not start");
+            return false;
+        }
+        // The handler may take its time, so its refusal is reported when it comes, off the frame.
+        p.EnableRaisingEvents = true;
+        p.Exited += (_, _) =>
+        {
+            try
+            {
+                if (p.ExitCode != 0) log($"could not open link '{shown}': xdg-open exited with {p.ExitCode}");
+            }
+            finally { p.Dispose(); }
+        };
+        return true;
     }
 }

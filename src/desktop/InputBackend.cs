@@ -33,6 +33,12 @@ sealed class InputBackend
 
     public Vector2 Mouse { get; private set; }
 
+    /// <summary>The left button went down this frame, a click too quick for raylib's polled state included.</summary>
+    public bool Pressed { get; private set; }
+
+    PressLatch? latch;
+    bool latchTried;
+
     public void Poll(Engine engine, int width, int height)
     {
         var input = engine.Input;
@@ -46,6 +52,10 @@ sealed class InputBackend
         }
         Mouse = RL.GetMousePosition();
         bool held = RL.IsMouseButtonDown(MouseButton.Left);
+        bool quick = Latch()?.QuickClick(held) ?? false;
+        Pressed = RL.IsMouseButtonPressed(MouseButton.Left) || quick;
+        // A quick click is held for this one frame, so widgets see it go down and, next frame, up.
+        held |= quick;
         input.SecondaryButton = RL.IsMouseButtonDown(MouseButton.Right);
         if (!held) SwallowPointer = false;
         if (held && !SwallowPointer) input.SetPointer(0, Mouse);
@@ -54,6 +64,15 @@ sealed class InputBackend
         for (int i = 0; i < touches; i++)
             input.SetPointer(RL.GetTouchPointId(i) + 1, RL.GetTouchPosition(i));
         input.CommitPointers();
+    }
+
+    unsafe PressLatch? Latch()
+    {
+        if (latchTried) return latch;
+        latchTried = true;
+        latch = PressLatch.TryCreate(RL.GetWindowHandle(), out string? problem);
+        if (latch == null) Console.Error.WriteLine($"input: quick clicks may be missed ({problem})");
+        return latch;
     }
 
     void PollGamepad()

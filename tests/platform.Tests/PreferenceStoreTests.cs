@@ -114,7 +114,9 @@ public sealed class PreferenceStoreTests : IDisposable
 
         string text = File.ReadAllText(PrefsPath, Encoding.UTF8);
 
-        Assert.Equal(Header + "i\tLevel Number\t3\nf\tMusic Volume\t0.5\ni\ttab\\there\t-1\n", text);
+        const string count = "# 3 entries; the last line checks them: delete it when you edit this file by hand\n";
+        Assert.StartsWith(Header + count + "i\tLevel Number\t3\nf\tMusic Volume\t0.5\ni\ttab\\there\t-1\n# check ", text);
+        Assert.Matches("\n# check [0-9a-f]{8}\n\\z", text);
     }
 
     [Fact]
@@ -325,7 +327,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(-3, store.GetInt("C"));
         string line = Assert.Single(_log);
         Assert.StartsWith($"preferences: cannot write {Path.GetDirectoryName(path)} (", line);
-        Assert.EndsWith("); settings will last until the game closes", line);
+        Assert.EndsWith("); settings are kept in memory and saved once a write succeeds", line);
         Assert.False(Open(path).HasKey("A"));
         if (blocker == Blocker.PathIsAFolder)
             Assert.Empty(Directory.GetFileSystemEntries(path));
@@ -351,7 +353,7 @@ public sealed class PreferenceStoreTests : IDisposable
         { null, null, Under("home"), Under("data"), Under("home", ".config", "harbour-ferry", "prefs.txt") },
         { null, null, "", Under("data"), Under("data", "harbour-ferry", "prefs.txt") },
         { null, "relative-xdg", null, Under("data"), Under("data", "harbour-ferry", "prefs.txt") },
-        { null, null, null, "", Under("tmp", "harbour-ferry", "prefs.txt") },
+        { null, null, null, "", Under("tmp", "harbour-ferry-" + Posix.UserId, "prefs.txt") },
     };
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarbourFerry.Game.Content;
 using HarbourFerry.Game.Mission;
+using HarbourFerry.Game.Passengers;
 using HarbourFerry.Game.Ship;
 using HarbourFerry.Platform;
 
@@ -68,7 +69,8 @@ public sealed class Autopilot : Component
         {
             var d = level.Pickups[k];
             var dock = Scene.FindIncludingInactive($"Pickup {number}.{k + 1}")?.GetComponent<DockPoints>();
-            stops.Add((new Vector2(d.X, d.Z), v => new Leg(v, d, null, () => dock == null || dock.isTimeUp)));
+            // Stay until the dock's shot is over, so its passengers have boarded.
+            stops.Add((new Vector2(d.X, d.Z), v => new Leg(v, d, null, () => dock == null || (dock.isTimeUp && director?.isParked != true))));
         }
         foreach (var sw in level.Swimmers)
         {
@@ -110,13 +112,20 @@ public sealed class Autopilot : Component
 
     static Vector2 Axis(Dock d) => new(MathF.Sin(d.Heading * MathX.Deg2Rad), MathF.Cos(d.Heading * MathX.Deg2Rad));
 
-    // A rescued swimmer no longer collides: it rides on the ship.
-    bool Rescued(string name)
+    SwimmerBehavior? SwimmerNamed(string name) => Find(name)?.GetComponent<SwimmerBehavior>();
+
+    bool Rescued(string name) => SwimmerNamed(name)?.isRode ?? true;
+
+    /// <summary>True when a swimmer is within a metre and a half of the hull, where a touch may come any moment.</summary>
+    bool SwimmerAlongside()
     {
-        var o = Find(name);
-        if (o == null) return false;
-        var c = o.GetComponent<Collider>();
-        return c == null || !c.Enabled || o.Transform.Parent == boat?.Transform;
+        foreach (var s in Scene.FindComponents<SwimmerBehavior>())
+        {
+            if (s.isRode || !s.IsActiveAndEnabled) continue;
+            var local = boat!.Transform.InverseTransformPoint(s.Transform.Position);
+            if (MathF.Abs(local.X) < boat.size.X / 2f + 1.5f && MathF.Abs(local.Z) < boat.size.Z / 2f + 1.5f) return true;
+        }
+        return false;
     }
 
     Button? ButtonNamed(string name) => Scene.FindIncludingInactive(name)?.GetComponent<Button>();
@@ -301,6 +310,8 @@ public sealed class Autopilot : Component
 
     void Hold(int throttle, int turn)
     {
+        // A swimmer touched with the throttle held costs points instead of counting a rescue.
+        if (throttle != 0 && SwimmerAlongside()) throttle = 0;
         // Every release handler zeroes its input whatever else is held, so let go before pressing.
         Release(race, throttle > 0); Release(brake, throttle < 0); Release(right, turn > 0); Release(left, turn < 0);
         Press(race, throttle > 0); Press(brake, throttle < 0); Press(right, turn > 0); Press(left, turn < 0);

@@ -17,6 +17,12 @@ namespace HarbourFerry.Platform;
 public sealed class PreferenceStore
 {
     private const string Header = "# harbour-ferry preferences v1";
+    // Comment lines, so a build that predates them still reads the file.
+    private const string CountLineEnd = " entries; the last line checks them: delete it when you edit this file by hand";
+    private const string CheckPrefix = "# check ";
+
+    /// <summary>A real file is well under a kilobyte; anything this big is not ours.</summary>
+    internal const long MaxFileBytes = 1 << 20;
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -28,6 +34,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly Action<string>? _log;
     private readonly Func<DateTime> _clock;
+    private bool _writeFailureReported;
 
     public PreferenceStore(string path, Action<string>? log = null)
         : this(path, log, () => DateTime.Now)
@@ -85,28 +92,75 @@ public sealed class PreferenceStore
     public static string DefaultPath(Func<string, string?> env) =>
         DefaultPath(env, () => Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), Path.GetTempPath);
 
-    internal static string DefaultPath(Func<string, string?> env, Func<string> appData, Func<string> tempPath)
+    internal static string DefaultPath(Func<string, string?> env, Func<string> appData, Func<string> tempPath) =>
+        Locate(env, appData, tempPath).Path;
+
+    /// <summary>
+    /// The store at the default place. With no home folder at all that is a folder of the user's own
+    /// under the temporary folder, which must be private; if it is not, the game plays on in memory.
+    /// </summary>
+    public static PreferenceStore OpenDefault(Func<string, string?> env, Action<string>? log = null) =>
+        OpenDefault(env, () => Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), Path.GetTempPath, log);
+
+    internal static PreferenceStore OpenDefault(Func<string, string?> env, Func<string> appData, Func<string> tempPath, Action<string>? log)
+    {
+        var (path, shared) = Locate(env, appData, tempPath);
+        if (shared && PrivateFolderProblem(FolderOf(path)) is { } problem)
+        {
+            log?.Invoke($"preferences: no home folder, and {FolderOf(path)} {problem}; settings will last until the game closes");
+            return InMemory();
+        }
+        return new PreferenceStore(path, log);
+    }
+
+    private static (string Path, bool Shared) Locate(Func<string, string?> env, Func<string> appData, Func<string> tempPath)
     {
         ArgumentNullException.ThrowIfNull(env);
 
         string? explicitPath = env("HARBOUR_FERRY_PREFS");
         if (!string.IsNullOrEmpty(explicitPath))
-            return explicitPath;
+            return (explicitPath, false);
 
         // XDG base-directory rules: a relative value is invalid and must be ignored.
         string? xdg = env("XDG_CONFIG_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
-            return Path.Combine(xdg, "harbour-ferry", "prefs.txt");
+            return (Path.Combine(xdg, "harbour-ferry", "prefs.txt"), false);
 
         string? home = env("HOME");
         if (!string.IsNullOrEmpty(home))
-            return Path.Combine(home, ".config", "harbour-ferry", "prefs.txt");
+            return (Path.Combine(home, ".config", "harbour-ferry", "prefs.txt"), false);
 
         string data = appData();
         if (!string.IsNullOrEmpty(data))
-            return Path.Combine(data, "harbour-ferry", "prefs.txt");
+            return (Path.Combine(data, "harbour-ferry", "prefs.txt"), false);
 
-        return Path.Combine(tempPath(), "harbour-ferry", "prefs.txt");
+        // Everyone can write the temporary folder, so the folder is the user's own by name and mode.
+        string user = Posix.Available ? "-" + Posix.UserId.ToString(Inv) : "-" + Environment.UserName;
+        return (Path.Combine(tempPath(), "harbour-ferry" + user, "prefs.txt"), true);
+    }
+
+    /// <summary>Null when the folder exists (made now if need be) as a real folder only this user can enter.</summary>
+    internal static string? PrivateFolderProblem(string folder, uint? owner = null)
+    {
+        if (!Posix.Available)
+            return null;
+        try
+        {
+            if (Posix.LinkStatus(folder).Kind == Posix.FileKind.Missing)
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var st = Posix.LinkStatus(folder);
+            if (st.Kind != Posix.FileKind.Folder)
+                return st.Kind == Posix.FileKind.Link ? "is a link, not a folder of this user's own" : "is not a folder";
+            if (st.Owner != (owner ?? Posix.UserId))
+                return $"belongs to another user (uid {st.Owner.ToString(Inv)})";
+            if ((st.Mode & 0x3F) != 0)
+                return $"can be opened by other users (mode {Convert.ToString(st.Mode, 8)})";
+            return null;
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            return $"cannot be made ({e.Message})";
+        }
     }
 
     private void Set(string key, Entry entry)
@@ -121,25 +175,32 @@ public sealed class PreferenceStore
 
     private void Load(string path)
     {
-        if (Directory.Exists(path))
-        {
-            // Not ours to move away, and nothing can ever be written over it.
-            StopWriting(path, $"{path} is a folder, not a file");
-            return;
-        }
+        RemoveStaleTemporaries(path);
 
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(path))
+            if (!ReadRegularFile(path, out bytes, out string? refusal))
+            {
+                if (refusal is null)
+                {
+                    // Not ours to move away, and nothing can ever be written over it.
+                    StopWriting(path, $"{path} is a folder, not a file");
+                }
+                else
+                {
+                    SetAside(path, refusal);
+                }
                 return;
-            bytes = File.ReadAllBytes(path);
+            }
         }
         catch (Exception e) when (IsIoFailure(e))
         {
             SetAside(path, e.Message);
             return;
         }
+        if (bytes is null)
+            return;
 
         // Parse into a scratch table so a bad line late in the file doesn't leave half a store.
         var parsed = new Dictionary<string, Entry>(StringComparer.Ordinal);
@@ -154,24 +215,151 @@ public sealed class PreferenceStore
             _entries[kv.Key] = kv.Value;
     }
 
+    /// <summary>
+    /// Reads the file if it is a regular one of sane size; bytes stay null when there is none.
+    /// False with a null refusal means a folder stands there.
+    /// </summary>
+    private static bool ReadRegularFile(string path, out byte[]? bytes, out string? refusal)
+    {
+        bytes = null;
+        refusal = null;
+        if (!Posix.Available)
+        {
+            if (Directory.Exists(path))
+                return false;
+            if (!File.Exists(path))
+                return true;
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes) { refusal = TooBig(length); return false; }
+            bytes = File.ReadAllBytes(path);
+            return true;
+        }
+
+        var (handle, status) = Posix.OpenForReading(path);
+        using (handle)
+        {
+            switch (status.Kind)
+            {
+                case Posix.FileKind.Missing:
+                    return true;
+                case Posix.FileKind.Folder:
+                    return false;
+                case Posix.FileKind.Regular:
+                    break;
+                default:
+                    refusal = $"it is a {KindName(status.Kind)}, not a regular file";
+                    return false;
+            }
+            if (status.Size > MaxFileBytes) { refusal = TooBig(status.Size); return false; }
+
+            // The size may grow under us; never read past the limit.
+            var buffer = new byte[MaxFileBytes + 1];
+            int total = 0;
+            while (total < buffer.Length)
+            {
+                int n = RandomAccess.Read(handle!, buffer.AsSpan(total), total);
+                if (n == 0) break;
+                total += n;
+            }
+            if (total > MaxFileBytes) { refusal = TooBig(total); return false; }
+            bytes = buffer[..total];
+            return true;
+        }
+    }
+
+    private static string TooBig(long size) =>
+        $"it holds {size.ToString("N0", Inv)} bytes; a preference file over {MaxFileBytes.ToString("N0", Inv)} bytes is not read";
+
+    private static string KindName(Posix.FileKind kind) => kind switch
+    {
+        Posix.FileKind.Fifo => "named pipe",
+        Posix.FileKind.Device => "device",
+        Posix.FileKind.Socket => "socket",
+        Posix.FileKind.Link => "link that loops",
+        _ => "special file",
+    };
+
+    /// <summary>
+    /// A kill between creating and renaming a temporary leaves it behind; one of our own naming
+    /// whose writer is gone (or that is too old to be a write in progress) is removed.
+    /// </summary>
+    private static void RemoveStaleTemporaries(string path)
+    {
+        string folder = FolderOf(path);
+        string prefix = Path.GetFileName(path) + ".tmp-";
+        string[] candidates;
+        try
+        {
+            if (prefix.Length == ".tmp-".Length || !Directory.Exists(folder))
+                return;
+            candidates = Directory.GetFiles(folder, prefix + "*");
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            return;
+        }
+        foreach (string tmp in candidates)
+        {
+            string suffix = Path.GetFileName(tmp)[prefix.Length..];
+            if (suffix.Length == 0 || suffix.Length > 10 || !suffix.All(char.IsAsciiDigit))
+                continue;
+            if (!int.TryParse(suffix, NumberStyles.None, Inv, out int pid))
+                continue;
+            try
+            {
+                bool old = DateTime.UtcNow - File.GetLastWriteTimeUtc(tmp) > StaleAfter;
+                if (pid != Environment.ProcessId && (old || !IsRunning(pid)))
+                    TryDelete(tmp);
+            }
+            catch (Exception e) when (IsIoFailure(e))
+            {
+                // Best effort, like every clean-up here.
+            }
+        }
+    }
+
+    private static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
+    private static bool IsRunning(int pid)
+    {
+        if (OperatingSystem.IsLinux())
+            return Directory.Exists("/proc/" + pid.ToString(Inv));
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     private void Save()
     {
-        if (!IsPersistent || FilePath is null)
+        if (FilePath is null)
             return;
 
         string path = FilePath;
         string tmp = path + ".tmp-" + Environment.ProcessId.ToString(Inv);
         try
         {
-            Directory.CreateDirectory(FolderOf(path));
+            // A linked file is written where it really lives, so the link and its mode stay.
+            string target = new FileInfo(path).LinkTarget is null ? path : File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+            tmp = target + ".tmp-" + Environment.ProcessId.ToString(Inv);
+            Directory.CreateDirectory(FolderOf(target));
+            UnixFileMode? mode = !OperatingSystem.IsWindows() && File.Exists(target) ? File.GetUnixFileMode(target) : null;
             byte[] bytes = StrictUtf8.GetBytes(Serialize());
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
+                if (mode is { } m && !OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(fs.SafeFileHandle, m);
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
             // The data is on disk before the rename, so a crash leaves the old file or the new one.
-            File.Move(tmp, path, overwrite: true);
+            File.Move(tmp, target, overwrite: true);
+            IsPersistent = true;
         }
         catch (Exception e) when (IsIoFailure(e))
         {
@@ -180,10 +368,14 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>Settings stay in memory; the next change tries the disk again, the message comes once.</summary>
     private void StopWriting(string path, string reason)
     {
         IsPersistent = false;
-        Log($"preferences: cannot write {FolderOf(path)} ({reason}); settings will last until the game closes");
+        if (_writeFailureReported)
+            return;
+        _writeFailureReported = true;
+        Log($"preferences: cannot write {FolderOf(path)} ({reason}); settings are kept in memory and saved once a write succeeds");
     }
 
     private void SetAside(string path, string reason)
@@ -215,6 +407,7 @@ public sealed class PreferenceStore
     {
         var sb = new StringBuilder();
         sb.Append(Header).Append('\n');
+        sb.Append("# ").Append(_entries.Count.ToString(Inv)).Append(CountLineEnd).Append('\n');
         // Sorted so the file reads and diffs the same way every time.
         foreach (string key in _entries.Keys.Order(StringComparer.Ordinal))
         {
@@ -225,15 +418,67 @@ public sealed class PreferenceStore
                 sb.Append("f\t").Append(Escape(key)).Append('\t').Append(BitConverter.Int32BitsToSingle(e.Bits).ToString("R", Inv));
             sb.Append('\n');
         }
+        uint sum = Crc32.Of(StrictUtf8.GetBytes(sb.ToString()));
+        sb.Append(CheckPrefix).Append(sum.ToString("x8", Inv)).Append('\n');
         return sb.ToString();
     }
 
+    /// <summary>
+    /// A written file ends in a check line over everything before it, so damage is caught. A file
+    /// without one (older, or edited by hand) loads as before, unless its count line says entries
+    /// are missing: then it was cut short.
+    /// </summary>
     private static string? Parse(byte[] bytes, Dictionary<string, Entry> into)
     {
         if (bytes.Length == 0)
             return "the file is empty";
 
-        ReadOnlySpan<byte> span = bytes;
+        int checkedLength = CheckedLength(bytes, out uint stated);
+        if (checkedLength >= 0)
+        {
+            uint actual = Crc32.Of(bytes.AsSpan(0, checkedLength));
+            if (actual != stated)
+                return "its check line does not match its contents (the file is damaged)";
+        }
+
+        string? problem = ParseLines(bytes.AsSpan(0, checkedLength >= 0 ? checkedLength : bytes.Length), into, out int entries, out int? counted);
+        if (problem is not null)
+            return problem;
+        if (checkedLength < 0 && counted is { } n)
+        {
+            if (n != entries)
+                return $"its second line counts {n.ToString(Inv)} entries but {entries.ToString(Inv)} are there (cut short?); delete that line too when adding or removing entries by hand";
+            if (bytes[^1] != (byte)'\n')
+                return "its last line is cut short";
+        }
+        if (entries == 0)
+            return "it holds no entries";
+        return null;
+    }
+
+    /// <summary>The length before a final check line, or -1 when the file does not end in one.</summary>
+    private static int CheckedLength(byte[] bytes, out uint stated)
+    {
+        stated = 0;
+        ReadOnlySpan<byte> prefix = "\n# check "u8;
+        int lineLength = prefix.Length + 8 + 1;
+        if (bytes.Length < lineLength || bytes[^1] != (byte)'\n')
+            return -1;
+        int start = bytes.Length - lineLength;
+        if (!bytes.AsSpan(start, prefix.Length).SequenceEqual(prefix))
+            return -1;
+        ReadOnlySpan<byte> hex = bytes.AsSpan(start + prefix.Length, 8);
+        foreach (byte b in hex)
+            if (!char.IsAsciiHexDigitLower((char)b) && !char.IsAsciiDigit((char)b))
+                return -1;
+        stated = uint.Parse(Encoding.ASCII.GetString(hex), NumberStyles.AllowHexSpecifier, Inv);
+        return start + 1;
+    }
+
+    private static string? ParseLines(ReadOnlySpan<byte> span, Dictionary<string, Entry> into, out int entries, out int? counted)
+    {
+        entries = 0;
+        counted = null;
         if (span.StartsWith("\uFEFF"u8))
             span = span[3..];
 
@@ -262,6 +507,8 @@ public sealed class PreferenceStore
                     return "line 1: missing or unknown header";
                 continue;
             }
+            if (i == 1 && CountOf(line) is { } n)
+                counted = n;
             if (line.Length == 0 || line[0] == '#')
                 continue;
 
@@ -288,8 +535,17 @@ public sealed class PreferenceStore
                 default:
                     return $"line {number}: unknown entry type";
             }
+            entries++;
         }
         return null;
+    }
+
+    private static int? CountOf(string line)
+    {
+        if (!line.StartsWith("# ", StringComparison.Ordinal) || !line.EndsWith(CountLineEnd, StringComparison.Ordinal))
+            return null;
+        string digits = line[2..^CountLineEnd.Length];
+        return digits.Length is > 0 and <= 9 && digits.All(char.IsAsciiDigit) ? int.Parse(digits, Inv) : null;
     }
 
     // Backslash escapes keep every key on one line and in one field; lone surrogates and
@@ -385,4 +641,33 @@ public sealed class PreferenceStore
         e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException or ArgumentException;
 
     private void Log(string line) => _log?.Invoke(line);
+
+    internal IEnumerable<string> Keys => _entries.Keys;
+}
+
+/// <summary>CRC-32 (the zip polynomial): every single-bit error and every burst up to 32 bits changes it.</summary>
+internal static class Crc32
+{
+    private static readonly uint[] Table = Build();
+
+    private static uint[] Build()
+    {
+        var t = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++)
+                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        return t;
+    }
+
+    public static uint Of(ReadOnlySpan<byte> data)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in data)
+            c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
 }

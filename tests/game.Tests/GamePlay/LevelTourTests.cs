@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarbourFerry.Game.Content;
 using HarbourFerry.Game.Mission;
+using HarbourFerry.Game.Passengers;
 using HarbourFerry.Platform;
 
 namespace HarbourFerry.Game.Tests.GamePlay;
@@ -94,9 +95,11 @@ public class LevelTourTests
         }
         Assert.Same(b.Rig.Object($"Marker {number}.end"), pickups[^1].NextNavigationPoint);
 
-        var names = b.Level.Pickups.SelectMany(p => p.Passengers).Select(p => p.Name).Concat(b.Level.Swimmers.Select(s => s.Name));
-        foreach (var name in names)
+        foreach (var name in b.Level.Pickups.SelectMany(p => p.Passengers).Select(p => p.Name))
             Assert.True(waiting.Transform.FindChild(name) != null, $"level {number}'s waiting group has no \"{name}\"");
+        // Swimmers go with the docks: they swim on while the waiting people are switched off.
+        foreach (var s in b.Level.Swimmers)
+            Assert.True(docks.Transform.FindChild(s.Name)?.SceneObject.GetComponent<SwimmerBehavior>() != null, $"level {number} has no swimmer \"{s.Name}\"");
         foreach (var p in b.Level.Destination.Passengers)
             Assert.True(arriving.Transform.FindChild(p.Name) != null, $"level {number}'s arrivals have no \"{p.Name}\"");
 
@@ -110,7 +113,7 @@ public class LevelTourTests
 
     [Theory]
     [MemberData(nameof(AllLevels))]
-    public void Docks_and_swimmers_lie_in_open_water_and_passengers_stand_on_solid_ground_near_their_dock(int number)
+    public void Docks_and_swimmers_lie_in_open_water_and_passengers_wait_and_walk_ashore_on_solid_ground(int number)
     {
         var b = Load(number);
 
@@ -129,8 +132,14 @@ public class LevelTourTests
 
             foreach (var p in dock.Passengers)
             {
+                if (dock == b.Level.Destination)
+                {
+                    Assert.NotEmpty(p.Path);
+                    foreach (var (x, z) in p.Path)
+                        Assert.True(OnSolid(b.Solids, x, z), $"level {number}: {p.Name}'s way ashore passes ({x}, {z}) in the water");
+                    continue;
+                }
                 Assert.True(OnSolid(b.Solids, p.X, p.Z), $"level {number}: {p.Name} at ({p.X}, {p.Z}) stands in the water");
-                if (dock == b.Level.Destination) continue;
                 float reach = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(dock.X, dock.Z));
                 Assert.True(reach <= 8.5f, $"level {number}: {p.Name} stands {reach:0.0} m from the dock's centre, too far to step aboard");
             }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarbourFerry.Game.Frontend;
 using HarbourFerry.Game.Mission;
+using HarbourFerry.Game.Passengers;
 using HarbourFerry.Game.Pilots;
 using HarbourFerry.Game.Ship;
 using HarbourFerry.Platform;
@@ -93,7 +94,17 @@ public static class GamePlayScene
         followCam.AddComponent<Camera>().Depth = 1;
         var destination = (level ?? Level01.Data).Destination;
         PlaceShot(followCam, destination, new Vector3(18f, 10f, -16f));
+        followCam.AddComponent<CamFollow>();
         followCam.SetActive(false);
+
+        // The follow camera hands over to the helipad camera when the helicopter sequence runs.
+        var camp = Camp.Build(scene);
+        foreach (var trigger in levels.HeliTriggers)
+        {
+            if (trigger == null) continue;
+            trigger.animCam1 = followCam;
+            trigger.animCam2 = camp.HelipadCamera;
+        }
 
         director.BoatHealth = ui.Health;
         director.scoreAnim = ui.ScorePopup;

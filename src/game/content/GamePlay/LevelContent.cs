@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarbourFerry.Game.Mission;
+using HarbourFerry.Game.Passengers;
 using HarbourFerry.Platform;
 
 namespace HarbourFerry.Game.Content;
@@ -15,6 +16,8 @@ public sealed class LevelContent
     public SceneObject?[] Waiting = new SceneObject?[Levels.Count];
     public SceneObject?[] Arriving = new SceneObject?[Levels.Count];
     public SceneObject?[][] Routes = new SceneObject?[Levels.Count][];
+    /// <summary>Each level's helicopter trigger on the followed passenger's way ashore, if it has one.</summary>
+    public heliTrigger?[] HeliTriggers = new heliTrigger?[Levels.Count];
 
     public static LevelContent Build(Scene scene, ShipAssembly.Parts ship, GamePlayUi ui, gameManager director)
     {
@@ -36,13 +39,16 @@ public sealed class LevelContent
             var level = Levels.Get(number);
             if (level == null) continue;
             c.Routes[i] = BuildLevel(scene, level, docks, waiting, arriving, ship, ui);
+            c.HeliTriggers[i] = PassengerContent.Arrivals(scene, arriving, level.Destination.Passengers, ship.Player);
+            // Swimmers belong with the docks: on from play, and still swimming while the others leave.
+            for (int k = 0; k < level.Swimmers.Length; k++) PassengerContent.Swimmer(scene, docks, level.Swimmers[k], k, ship.Player);
         }
         return c;
     }
 
     static SceneObject?[] BuildLevel(Scene scene, Level level, SceneObject docks, SceneObject waiting, SceneObject arriving, ShipAssembly.Parts ship, GamePlayUi ui)
     {
-        int n = level.Number, number = n;
+        int n = level.Number;
         var markers = new List<SceneObject>();
         var pickups = new List<DockPoints>();
         for (int k = 0; k < level.Pickups.Length; k++)
@@ -64,19 +70,16 @@ public sealed class LevelContent
             pickups.Add(points);
 
             int who = 0;
-            foreach (var p in d.Passengers) Figure(scene, waiting, p, who++);
+            foreach (var p in d.Passengers) PassengerContent.Waiting(scene, waiting, p, who++, ship.Player);
         }
-        if (number == scene.Engine.Prefs.GetInt(PrefKeys.LevelNumber)) ui.Parking.Content = level.ParkingMessage;
-        int s = 0;
-        foreach (var sw in level.Swimmers) SwimmerFigure(scene, waiting, sw, s++);
+        // Every level is built, but the message on screen is the one of the level being played.
+        if (n == scene.Engine.Prefs.GetInt(PrefKeys.LevelNumber)) ui.Parking.Content = level.ParkingMessage;
 
         var dest = level.Destination;
         var final = Zone(scene, $"Destination {n}", docks, dest);
         final.AddComponent<FinalPoint>();
         var destMarker = Marker(scene, $"Marker {n}.end", docks, dest);
         markers.Add(destMarker);
-        int a = 0;
-        foreach (var p in dest.Passengers) Figure(scene, arriving, p, a++);
 
         // Only the first stop's marker shows at first; each dock's shot hands over to the next.
         for (int k = 0; k < pickups.Count; k++) pickups[k].NextNavigationPoint = markers[k + 1];
@@ -112,32 +115,5 @@ public sealed class LevelContent
         m.AddComponent<MeshRenderer>().Mesh = Meshes.DockMarker;
         m.AddComponent<MarkerSpin>();
         return m;
-    }
-
-    /// <summary>A swimmer treading water at the first point of its loop; a solid capsule the hull can touch.</summary>
-    static void SwimmerFigure(Scene scene, SceneObject group, Swimmer sw, int index)
-    {
-        var o = scene.CreateObject(sw.Name, group);
-        var (x, z) = sw.Loop[0];
-        o.Transform.Position = new Vector3(x, -0.6f, z);
-        o.AddComponent<MeshRenderer>().Mesh = Meshes.Swimmer(index);
-        var body = o.AddComponent<CapsuleCollider>();
-        body.Radius = 0.5f;
-        body.Height = 1.8f;
-        body.Center = new Vector3(0f, 0.6f, 0f);
-    }
-
-    static void Figure(Scene scene, SceneObject group, Passenger p, int index)
-    {
-        bool female = p.Name.StartsWith("Female", StringComparison.Ordinal);
-        var o = scene.CreateObject(p.Name, group, female ? "Female" : "Male");
-        o.Transform.Position = new Vector3(p.X, HarbourMap.QuayHeight - 0.3f, p.Z);
-        o.Transform.Rotation = MathX.Euler(0f, p.Heading, 0f);
-        o.AddComponent<MeshRenderer>().Mesh = Meshes.Person(female, index);
-        var body = o.AddComponent<CapsuleCollider>();
-        body.Radius = 0.3f;
-        body.Height = 1.8f;
-        body.Center = new Vector3(0f, 0.9f, 0f);
-        body.IsTrigger = true;
     }
 }

@@ -25,6 +25,9 @@ public static class ShipAssembly
         ("SwimmerPoint5", new(0.9f, 1.0f, -4.4f)),
     };
 
+    /// <summary>The deck point walking passengers head for.</summary>
+    public const string GangwayName = "Gangway";
+
     public sealed record Parts(SceneObject Player, BoatController Boat, ShipController Controller, SceneObject MainCamera, SceneObject Hull);
 
     public static Parts Build(Scene scene, Vector3 position, float heading, Text? speedText)
@@ -35,6 +38,8 @@ public static class ShipAssembly
         player.Transform.Rotation = MathX.Euler(0f, heading, 0f);
         var body = player.AddComponent<RigidBody>();
         body.Mass = ShipTrialScene.Mass;
+        // Where two solids meet, or with thrust held into a wall, the solver alone can leave the hull inside.
+        body.KeepOutOfStaticSolids = true;
         var solid = player.AddComponent<BoxCollider>();
         solid.Size = new Vector3(size.X, 2.2f, size.Z);
         solid.Center = new Vector3(0f, -0.1f, 0f);
@@ -95,7 +100,10 @@ public static class ShipAssembly
         {
             var seat = scene.CreateObject(name, player);
             seat.Transform.LocalPosition = at;
+            scene.CreateObject("Bench", seat).AddComponent<MeshRenderer>().Mesh = Meshes.SeatBench;
         }
+        var gangway = scene.CreateObject(GangwayName, player);
+        gangway.Transform.LocalPosition = new Vector3(0f, Meshes.FerryDeckHeight, 0.4f);
 
         var mount = scene.CreateObject("Camera Mount", player);
         mount.Transform.LocalPosition = new Vector3(0f, 2.5f, 0f);

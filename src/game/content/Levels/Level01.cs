@@ -9,9 +9,17 @@ public static class Level01
         StartHeading: 0f,
         Pickups: new[]
         {
-            new Dock(-94f, 35f, 270f, new[] { new Passenger("Male01", -93f, 27.6f, 0f) }, Width: 10f),
+            new Dock(-94f, 35f, 270f, new[] { new Passenger("Male01", -95.5f, 28.6f, 0f) }, Width: 10f),
         },
-        Destination: new Dock(68f, 116f, 0f, new[] { new Passenger("Male01", 64f, 130f, 180f) }),
+        // The passenger steps onto the terminal pier, walks up it to the quay and on towards the camp.
+        Destination: new Dock(68f, 116f, 0f, new[]
+        {
+            new Passenger("Male01", 64f, 116f, 270f)
+            {
+                Path = new[] { (61.5f, 116f), (59f, 119f), (59f, 131.5f), (72f, 134.5f), (86f, 138.5f) },
+                Followed = true,
+            },
+        }),
         Route: new[] { (-94f, 35f), (68f, 116f) },
         Swimmers: System.Array.Empty<Swimmer>());
 }

@@ -14,7 +14,7 @@ public static class Level05
             Berths.Marina.With("Male04", "Male05"),
             Berths.MarinaQuay.With("Female_Civilian01"),
         },
-        Destination: Berths.FerrySlip.With("Male03", "Female_Civilian02", "Male04"),
+        Destination: Berths.FerrySlip.Arriving("Male03", "Female_Civilian02", "Male04"),
         Route: new[]
         {
             Berths.EastQuay.At,

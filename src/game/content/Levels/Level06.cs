@@ -15,7 +15,7 @@ public static class Level06
             Berths.FerrySlip.With("Male03"),
             Berths.IslandNorth.With("Female_Civilian02"),
         },
-        Destination: Berths.CampJetty.With("Male01", "Female_Civilian01", "Male02"),
+        Destination: Berths.CampJetty.Arriving("Male01", "Female_Civilian01", "Male02"),
         Route: new[]
         {
             (274f, 110f),

@@ -13,7 +13,7 @@ public static class Level07
             Berths.FerrySlip.With("Male02"),
             Berths.EastQuay.With("Male03"),
         },
-        Destination: Berths.FuelDock.With("Male01", "Female_Civilian01", "Male02"),
+        Destination: Berths.FuelDock.Arriving("Male01", "Female_Civilian01", "Male02"),
         Route: new[]
         {
             Berths.BasinMouth,

@@ -15,7 +15,7 @@ public static class Level10
             Berths.FerrySlip.With("Male04"),
             Berths.IslandSouthWestward.With("Female_Civilian02"),
         },
-        Destination: Berths.CampJetty.With("Male01", "Female_Civilian01", "Male02"),
+        Destination: Berths.CampJetty.Arriving("Male01", "Female_Civilian01", "Male02"),
         Route: new[]
         {
             Berths.WestPierNorth.At,

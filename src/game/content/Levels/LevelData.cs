@@ -2,11 +2,33 @@ using System.Numerics;
 
 namespace HarbourFerry.Game.Content;
 
-/// <summary>A passenger waiting on a quay: a seat-table name ("Male01", "Female_Civilian02", …) and where it stands.</summary>
-public sealed record Passenger(string Name, float X, float Z, float Heading = 0f);
+/// <summary>How a waiting passenger gets aboard.</summary>
+public enum Boarding
+{
+    /// <summary>Calls for help, then jumps onto its seat once the ship has parked within 10 m.</summary>
+    Jump,
+    /// <summary>Walks to its waypoint once the ship has parked within 20 m, then rides where it stands.</summary>
+    Walk,
+}
 
-/// <summary>A swimmer in the water: a seat-table name ("Swimmer01" …) and its loop of points.</summary>
-public sealed record Swimmer(string Name, (float X, float Z)[] Loop);
+/// <summary>
+/// A passenger: a seat-table name ("Male01", "Female_Civilian02", …), where it stands and faces.
+/// Waiting at a pickup, <see cref="How"/> says how it boards and a walker heads for the first point
+/// of <see cref="Path"/> (none: the ship's gangway). Arriving at the destination, it walks
+/// <see cref="Path"/> ashore and switches itself off at the last point; <see cref="Followed"/>
+/// marks the one the follow camera trails (the first with a path when none is marked).
+/// </summary>
+public sealed record Passenger(string Name, float X, float Z, float Heading = 0f)
+{
+    public Boarding How { get; init; } = Boarding.Jump;
+    public (float X, float Z)[] Path { get; init; } = System.Array.Empty<(float, float)>();
+    /// <summary>Arrival radius around each point of the path, in metres.</summary>
+    public float Stop { get; init; } = 0.6f;
+    public bool Followed { get; init; }
+}
+
+/// <summary>A swimmer in the water: a seat-table name ("Swimmer01" …), its closed loop of points and the arrival radius at each.</summary>
+public sealed record Swimmer(string Name, (float X, float Z)[] Loop, float Stop = 1.5f);
 
 /// <summary>
 /// A dock: the parking zone's centre on the water, the heading a ship parks at (degrees,

@@ -32,7 +32,11 @@ public static class GameSounds
     public static AudioClip TypingTick => Get("typing tick", Hits.TypingTick);
     public static AudioClip Compliment => Get("compliment", Jingles.Compliment);
     public static AudioClip Move => Get("move", Hits.Whoosh);
-    public static AudioClip HelpCall => Get("help call", Voices.Help);
+    public static AudioClip HelpCall => Get("help call", () => Voices.Help(Voices.Caller, 201, far: false));
+    public static AudioClip HelpCallMale => Get("help call male", () => Voices.Help(Voices.Male with { Pitch = 150f }, 203, far: false));
+    public static AudioClip HelpCallFemale => Get("help call female", () => Voices.Help(Voices.Female, 204, far: false));
+    public static AudioClip HelpCallFar => Get("help call far", () => Voices.Help(Voices.Caller, 205, far: true));
+    public static AudioClip Climb => Get("climb", Voices.Climb);
     public static AudioClip ThankYou => Get("thank you", Voices.ThankYou);
     public static AudioClip Splash => Get("splash", Hits.Splash);
     public static AudioClip Camp => Get("camp", Ambience.Camp);
@@ -51,6 +55,8 @@ public static class GameSounds
         ("wireless", () => Wireless, true), ("harbour ambience", () => HarbourAmbience, true), ("water ambience", () => WaterAmbience, true),
         ("typing tick", () => TypingTick, false), ("compliment", () => Compliment, false), ("move", () => Move, false),
         ("help call", () => HelpCall, false), ("thank you", () => ThankYou, false), ("splash", () => Splash, false),
+        ("help call male", () => HelpCallMale, false), ("help call female", () => HelpCallFemale, false),
+        ("help call far", () => HelpCallFar, false), ("climb", () => Climb, false),
         ("camp", () => Camp, true), ("helicopter start", () => HelicopterStart, false), ("helicopter flight", () => HelicopterFlight, true),
     };
 
@@ -378,7 +384,7 @@ public static class GameSounds
         public readonly record struct Speaker(float Pitch, float FormantScale);
         public static readonly Speaker Male = new(120f, 1f);
         public static readonly Speaker Female = new(225f, 1.17f);
-        static readonly Speaker Caller = new(185f, 1.08f);
+        public static readonly Speaker Caller = new(185f, 1.08f);
 
         /// <summary>One moment of an utterance; values glide linearly to the next key.</summary>
         readonly record struct Key(float T, float Pitch, float F1, float F2, float F3, float Voice, float Breath);
@@ -458,11 +464,11 @@ public static class GameSounds
             new(0.45f, 1.0f, 300, 2300, 2900, 0.7f, 0.02f), new(0.55f, 0.95f, 300, 2300, 2900, 0, 0), new(0.65f, 0.95f, 300, 2300, 2900, 0, 0),
         };
 
-        /// <summary>"Help! Help!", shouted across the water.</summary>
-        public static float[] Help()
+        /// <summary>"Help! Help!", shouted across the water; from far off it comes dull, quieter and with an echo off the quays.</summary>
+        public static float[] Help(Speaker who, ulong seed, bool far)
         {
-            var s = new float[N(1.35f)];
-            var rng = new Rng(201);
+            var s = new float[N(far ? 1.8f : 1.35f)];
+            var rng = new Rng(seed);
             Key[] help =
             {
                 new(0f, 1.1f, 530, 1840, 2480, 0, 0.8f), new(0.06f, 1.15f, 530, 1840, 2480, 0.2f, 0.4f),
@@ -471,9 +477,46 @@ public static class GameSounds
                 new(0.4f, 1.1f, 360, 1000, 2500, 0, 0), new(0.41f, 1.1f, 800, 1800, 3000, 0, 0.9f),
                 new(0.44f, 1.1f, 800, 1800, 3000, 0, 0), new(0.5f, 1.1f, 800, 1800, 3000, 0, 0),
             };
-            Speak(s, 0, Caller, help, rng, 1f);
-            Speak(s, N(0.62f), Caller with { Pitch = Caller.Pitch * 1.08f }, help, rng, 1f);
-            return Finish(s, 0.8f, false);
+            Speak(s, 0, who, help, rng, 1f);
+            Speak(s, N(0.62f), who with { Pitch = who.Pitch * 1.08f }, help, rng, 1f);
+            if (!far) return Finish(s, 0.8f, false);
+            var dull = Biquad.LowPass(1100f, 0.7f);
+            for (int i = 0; i < s.Length; i++) s[i] = dull.Run(s[i]);
+            int lag = N(0.32f);
+            for (int i = s.Length - 1; i >= lag; i--) s[i] += 0.35f * s[i - lag];
+            return Finish(s, 0.45f, false);
+        }
+
+        /// <summary>Hauled out of the water: a wet slap on the hull, dripping, and a grunt of effort.</summary>
+        public static float[] Climb()
+        {
+            var s = new float[N(1.2f)];
+            var rng = new Rng(207);
+            var slap = Biquad.BandPass(900f, 0.8f);
+            for (int i = 0; i < N(0.25f); i++)
+            {
+                float t = i / (float)Rate;
+                s[i] += slap.Run(Noise(rng)) * MathF.Exp(-t / 0.05f) * MathX.Clamp01(t / 0.004f);
+            }
+            for (int k = 0; k < 14; k++)
+            {
+                int start = N(rng.Range(0.1f, 1.1f));
+                float f0 = rng.Range(900f, 2200f), amp = rng.Range(0.08f, 0.2f), dur = rng.Range(0.015f, 0.04f);
+                float phase = 0f;
+                for (int i = 0; i < N(dur * 3f); i++)
+                {
+                    float t = i / (float)Rate;
+                    phase += MathF.Tau * f0 * (1f + t / dur * 0.8f) / Rate;
+                    Put(s, start + i, amp * MathF.Sin(phase) * MathF.Exp(-t / dur), false);
+                }
+            }
+            Key[] grunt =
+            {
+                new(0f, 1f, 500, 1000, 2400, 0, 0.4f), new(0.04f, 1.05f, 560, 1000, 2400, 0.8f, 0.2f),
+                new(0.2f, 0.9f, 520, 950, 2400, 0.6f, 0.1f), new(0.3f, 0.85f, 500, 900, 2400, 0, 0.05f), new(0.34f, 0.85f, 500, 900, 2400, 0, 0),
+            };
+            Speak(s, N(0.35f), Male, grunt, rng, 0.6f);
+            return Finish(s, 0.75f, false);
         }
 
         /// <summary>"Thank you!", warm and falling.</summary>
