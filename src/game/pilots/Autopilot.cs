@@ -33,7 +33,8 @@ public sealed class Autopilot : Component
     float briefingTime;
     int steering;
     bool reversing;
-    float stuckFor, backingOff, reverseFor, reverseCooldown, departFor;
+    float stuckFor, backingOff, reverseFor, reverseCooldown, departFor, detour;
+    int detourSide = 1;
     bool departed;
 
     public int LegIndex => leg;
@@ -268,12 +269,18 @@ public sealed class Autopilot : Component
         float dist = to.Length();
         float err = MathX.DeltaAngle(Heading(fwd), Heading(to));
 
-        // Pressed against a quay: back off for a moment, turning away.
+        // Pressed against something: back off for a moment, then go round it, one side and then the other.
         if (backingOff > 0f)
         {
             backingOff -= Time.DeltaTime;
             Hold(-1, -Math.Sign(err));
+            if (backingOff <= 0f) { detour = 5f; detourSide = -detourSide; }
             return;
+        }
+        if (detour > 0f)
+        {
+            detour -= Time.DeltaTime;
+            err = MathX.DeltaAngle(0f, err + 50f * detourSide);
         }
         stuckFor = boat.motor > 0f && MathF.Abs(ahead) < 0.4f ? stuckFor + Time.DeltaTime : 0f;
         if (stuckFor > 1.5f) { stuckFor = 0f; backingOff = 3f; }
