@@ -108,10 +108,25 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>How far astern of a dock the ship backs out before it turns for the next stop.</summary>
-    public const float BackOut = 25f;
-    const float FarLeadIn = 75f, NearLeadIn = 40f;
+    public const float BackOut = 18f;
+    const float FarLeadIn = 60f, NearLeadIn = 40f;
 
     static Vector2 Axis(Dock d) => new(MathF.Sin(d.Heading * MathX.Deg2Rad), MathF.Cos(d.Heading * MathX.Deg2Rad));
+
+    /// <summary>
+    /// A waypoint counts once the ship is near it; a dock's lead-in point also once the ship is
+    /// already on the dock's axis nearer in, so it never turns back for it.
+    /// </summary>
+    static bool Reached(Leg l, int i, Vector2 pos)
+    {
+        bool leadIn = l.Dock != null && i >= l.Via.Length - 2;
+        if (Vector2.Distance(pos, l.Via[i]) < (leadIn ? 12f : 20f)) return true;
+        if (!leadIn) return false;
+        var axis = Axis(l.Dock!);
+        var centre = new Vector2(l.Dock!.X, l.Dock.Z);
+        float along = Vector2.Dot(pos - centre, axis), across = Vector2.Dot(pos - centre, new Vector2(axis.Y, -axis.X));
+        return along < 0f && along > Vector2.Dot(l.Via[i] - centre, axis) + 5f && MathF.Abs(across) < 12f;
+    }
 
     SwimmerBehavior? SwimmerNamed(string name) => Find(name)?.GetComponent<SwimmerBehavior>();
 
@@ -147,7 +162,7 @@ public sealed class Autopilot : Component
         if (current.Done()) { leg++; via = 0; phase = Phase.Approach; reversing = false; departed = false; departFor = 0f; return; }
         var pos = new Vector2(boat.Transform.Position.X, boat.Transform.Position.Z);
         if (current.From != null && !departed) { Depart(current.From, pos); return; }
-        while (via < current.Via.Length && Vector2.Distance(pos, current.Via[via]) < (via == current.Via.Length - 1 && current.Dock != null ? 12f : 20f)) via++;
+        while (via < current.Via.Length && Reached(current, via, pos)) via++;
         if (via < current.Via.Length) Steer(current.Via[via], 9f);
         else if (current.Dock != null) Drive(current.Dock);
         else if (current.Swimmer != null) Rescue(current.Swimmer);
@@ -286,7 +301,8 @@ public sealed class Autopilot : Component
         if (stuckFor > 1.5f) { stuckFor = 0f; backingOff = 3f; }
 
         reverseCooldown -= Time.DeltaTime;
-        if (!reversing && MathF.Abs(err) > 110f && reverseCooldown <= 0f) { reversing = true; reverseFor = 0f; }
+        // The helm turns the ship short enough that going astern pays only for a point right behind.
+        if (!reversing && MathF.Abs(err) > 150f && dist < 30f && reverseCooldown <= 0f) { reversing = true; reverseFor = 0f; }
         if (reversing && (MathF.Abs(err) < 60f || (reverseFor += Time.DeltaTime) > 6f)) { reversing = false; reverseCooldown = 8f; }
         if (reversing)
         {

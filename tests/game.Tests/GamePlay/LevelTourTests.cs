@@ -166,25 +166,33 @@ public class LevelTourTests
         Assert.All(level.Swimmers, s => Assert.True(Index(LoopCentre(s)) >= 0, $"level {number}: {s.Name} is not on the route"));
         Assert.Equal(route.Count - 1, Index(new Vector2(level.Destination.X, level.Destination.Z)));
 
-        // Every leg, from the start on, is open water wide enough for the hull. A dock is
-        // entered and left along its axis, from a point 30 m out.
-        var path = new List<Vector2>();
+        // Every leg, from the start on, is open water wide enough for the hull to swing. A dock
+        // is entered along its axis from 60 m and 40 m out and left astern to 25 m out; only the
+        // legs into and out of a berth may pass close to its pier or quay.
+        var legs = new List<(Vector2 From, Vector2 To, float Clear, float SkipStart, float SkipEnd)>();
+        var from = new Vector2(level.Start.X, level.Start.Z);
+        float skip = 0f;
         foreach (var p in route)
         {
             var dock = Docks(level).FirstOrDefault(d => Vector2.Distance(new Vector2(d.X, d.Z), p) < 2f);
-            if (dock == null) { path.Add(p); continue; }
+            if (dock == null) { legs.Add((from, p, 6f, skip, 0f)); from = p; skip = 0f; continue; }
             var axis = new Vector2(MathF.Sin(dock.Heading * MathX.Deg2Rad), MathF.Cos(dock.Heading * MathX.Deg2Rad));
-            path.AddRange(new[] { p - axis * 30f, p, p - axis * 30f });
+            // Alongside a quay the lead-in runs a few metres off it.
+            legs.Add((from, p - axis * 60f, 6f, skip, 15f));
+            legs.Add((p - axis * 60f, p - axis * 40f, 4f, 0f, 0f));
+            legs.Add((p - axis * 40f, p, 2.5f, 0f, 0f));
+            legs.Add((p, p - axis * 25f, 2.5f, 0f, 0f));
+            from = p - axis * 25f;
+            skip = 15f;
         }
-        var from = new Vector2(level.Start.X, level.Start.Z);
-        foreach (var to in path)
+        foreach (var (a, z, clear, nearStart, nearEnd) in legs)
         {
-            for (float s = 0f; s <= 1f; s += 0.02f)
+            for (float s = 0f; s <= 1f; s += 0.01f)
             {
-                var p = Vector2.Lerp(from, to, s);
-                Assert.True(Clearance(b.Solids, p) >= 2.5f, $"level {number}: the leg ({from.X}, {from.Y}) -> ({to.X}, {to.Y}) touches land at ({p.X:0.0}, {p.Y:0.0})");
+                var p = Vector2.Lerp(a, z, s);
+                if (Vector2.Distance(p, a) < nearStart || Vector2.Distance(p, z) < nearEnd) continue;
+                Assert.True(Clearance(b.Solids, p) >= clear, $"level {number}: the leg ({a.X:0}, {a.Y:0}) -> ({z.X:0}, {z.Y:0}) passes within {clear} m of a solid at ({p.X:0.0}, {p.Y:0.0})");
             }
-            from = to;
         }
     }
 

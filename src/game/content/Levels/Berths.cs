@@ -93,5 +93,5 @@ public static class Berths
     public static readonly (float X, float Z) BreakwaterGapOutside = (160f, -85f);
     public static readonly (float X, float Z) BridgeGapNorth = (346f, -205f);
     public static readonly (float X, float Z) BridgeGapSouth = (346f, -265f);
-    public static readonly (float X, float Z) BasinMouth = (-20f, -125f);
+    public static readonly (float X, float Z) BasinMouth = (-20f, -138f);
 }

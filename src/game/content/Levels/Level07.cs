@@ -19,7 +19,7 @@ public static class Level07
             Berths.BasinMouth,
             (135f, -215f),
             (135f, -255f),
-            (200f, -290f),
+            (175f, -300f),
             Berths.IslandSouth.At,
             (345f, -295f),
             Berths.BridgeGapSouth,

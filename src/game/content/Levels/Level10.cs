@@ -30,6 +30,7 @@ public static class Level10
             Berths.BridgeGapSouth,
             (330f, -295f),
             Berths.IslandSouthWestward.At,
+            (240f, -302f),
             (150f, -292f),
             (140f, -200f),
             (200f, -150f),
