@@ -117,7 +117,7 @@ public sealed class Autopilot : Component
     /// A waypoint counts once the ship is near it; a dock's lead-in point also once the ship is
     /// already on the dock's axis nearer in, so it never turns back for it.
     /// </summary>
-    static bool Reached(Leg l, int i, Vector2 pos)
+    static bool Reached(Leg l, int i, Vector2 pos, float heading)
     {
         bool leadIn = l.Dock != null && i >= l.Via.Length - 2;
         if (Vector2.Distance(pos, l.Via[i]) < (leadIn ? 12f : 20f)) return true;
@@ -125,7 +125,9 @@ public sealed class Autopilot : Component
         var axis = Axis(l.Dock!);
         var centre = new Vector2(l.Dock!.X, l.Dock.Z);
         float along = Vector2.Dot(pos - centre, axis), across = Vector2.Dot(pos - centre, new Vector2(axis.Y, -axis.X));
-        return along < 0f && along > Vector2.Dot(l.Via[i] - centre, axis) + 5f && MathF.Abs(across) < 12f;
+        if (along < 0f && along > Vector2.Dot(l.Via[i] - centre, axis) + 5f && MathF.Abs(across) < 12f) return true;
+        // Already coming in along the axis: the final approach can take over from here.
+        return along < -12f && MathF.Abs(across) < 0.3f * (-along - 12f) + 3.5f && MathF.Abs(MathX.DeltaAngle(l.Dock.Heading, heading)) < 40f;
     }
 
     SwimmerBehavior? SwimmerNamed(string name) => Find(name)?.GetComponent<SwimmerBehavior>();
@@ -162,8 +164,10 @@ public sealed class Autopilot : Component
         if (current.Done()) { leg++; via = 0; phase = Phase.Approach; reversing = false; departed = false; departFor = 0f; return; }
         var pos = new Vector2(boat.Transform.Position.X, boat.Transform.Position.Z);
         if (current.From != null && !departed) { Depart(current.From, pos); return; }
-        while (via < current.Via.Length && Reached(current, via, pos)) via++;
-        if (via < current.Via.Length) Steer(current.Via[via], 9f);
+        float heading = Heading(Flat(boat.Transform.Forward));
+        while (via < current.Via.Length && Reached(current, via, pos, heading)) via++;
+        // Come up to a dock's lead-in at harbour speed, so the turn onto its axis is short.
+        if (via < current.Via.Length) Steer(current.Via[via], current.Dock != null && via >= current.Via.Length - 2 ? 5f : 9f);
         else if (current.Dock != null) Drive(current.Dock);
         else if (current.Swimmer != null) Rescue(current.Swimmer);
         if (Trace && Time.FrameCount % 60 == 0)

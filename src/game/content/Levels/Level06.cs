@@ -22,7 +22,7 @@ public static class Level06
             Berths.Marina.At,
             (330f, 130f),
             Berths.MarinaQuay.At,
-            (350f, 90f),
+            (310f, 80f),
             Berths.FuelDock.At,
             (360f, -20f),
             Berths.FerrySlip.At,
