@@ -1,6 +1,6 @@
 namespace HarbourFerry.Game.Content;
 
-/// <summary>Level 10: every part of the harbour, through both gaps, ending at the island camp by the helicopter pad.</summary>
+/// <summary>Level 10: both sides of the terminal pier, then every part of the outer harbour through both gaps, ending at the island camp by the helicopter pad.</summary>
 public static class Level10
 {
     public static readonly Level Data = new(
@@ -9,7 +9,7 @@ public static class Level10
         StartHeading: 0f,
         Pickups: new[]
         {
-            Berths.WestPierNorth.With("Male01"),
+            Berths.TerminalEast.With("Male01"),
             Berths.TerminalWest.With("Female_Civilian01", "Male02"),
             Berths.Marina.With("Male03"),
             Berths.FerrySlip.With("Male04"),
@@ -18,7 +18,8 @@ public static class Level10
         Destination: Berths.CampJetty.Arriving("Male01", "Female_Civilian01", "Male02"),
         Route: new[]
         {
-            Berths.WestPierNorth.At,
+            Berths.TerminalEast.At,
+            (60f, 60f),
             Berths.TerminalWest.At,
             Berths.BreakwaterGapInside,
             Berths.BreakwaterGapOutside,
