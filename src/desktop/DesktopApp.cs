@@ -66,8 +66,10 @@ static class DesktopApp
         var engine = MakeEngine(o, host, toFile: true);
         ControlBindings.SavePath = null;
         string scene = o.Scene ?? GameScenes.First;
+        var load = Stopwatch.StartNew();
         if (!Open(engine, o, scene)) return ExitFailure;
-        if (o.Autopilot) return RunAutopilotHeadless(o, engine);
+        load.Stop();
+        if (o.Autopilot) return RunAutopilotHeadless(o, engine, load);
         int frames = o.EffectiveFrames ?? LaunchOptions.DefaultHeadlessFrames;
         var sw = Stopwatch.StartNew();
         int ran = HeadlessRunner.Run(engine, frames, HeadlessRunner.DefaultFrameTime);
@@ -96,10 +98,15 @@ static class DesktopApp
     }
 
     /// <summary>Plays the level to its end (or the frame limit) and prints the result as one JSON line.</summary>
-    static int RunAutopilotHeadless(LaunchOptions o, Engine engine)
+    static int RunAutopilotHeadless(LaunchOptions o, Engine engine, Stopwatch load)
     {
         int limit = o.Frames ?? AutopilotFrameLimit;
+        var sw = Stopwatch.StartNew();
         int ran = HeadlessRunner.Run(engine, limit, HeadlessRunner.DefaultFrameTime, () => GameLaunch.Result != null);
+        sw.Stop();
+        // On stderr: stdout carries only the result line that scripts read.
+        Err(string.Create(CultureInfo.InvariantCulture,
+            $"autopilot: {ran} frames in {sw.Elapsed.TotalSeconds:0.000} s ({ran / Math.Max(sw.Elapsed.TotalSeconds, 1e-9):0} frames/s), level opened in {load.Elapsed.TotalMilliseconds:0} ms"));
         var result = GameLaunch.Result;
         logFile?.Dispose();
         if (result == null)
@@ -158,7 +165,10 @@ static class DesktopApp
             try { renderer = new Renderer(engine, Path.Combine(AppContext.BaseDirectory, "assets"), Err); }
             catch (RendererException e) { Err(DisplayProbe.Message(e.Message)); return ExitFailure; }
             if (!bench) audio = AudioBackend.TryStart(engine, Err);
+            SceneWarmUp.Attach(engine, Err);
             if (!Open(engine, o, sceneName)) return ExitFailure;
+            if (bench && int.TryParse(Environment.GetEnvironmentVariable("HARBOUR_FERRY_BENCH_PROPS"), out int factor) && engine.ActiveScene is { } loaded)
+                Console.WriteLine($"bench: {BenchProps.Multiply(loaded, factor)} drifting props added");
             return Loop(o, engine, host, renderer, audio, window, notices);
         }
         finally
@@ -182,6 +192,8 @@ static class DesktopApp
         var input = new InputBackend();
         var pads = new Gamepads(notices);
         var overlay = engine.Adverts as IAdvertOverlay;
+        var cardCloser = GameLaunch.Autopilot ? new HarbourFerry.Game.Pilots.AdvertCardCloser() : null;
+        bool reported = false;
         var pacer = new FramePacer();
         bool bench = o.BenchFrames != null;
         int? stopAfter = o.EffectiveFrames;
@@ -193,6 +205,9 @@ static class DesktopApp
         long benchStart = 0;
         int frames = 0;
         bool wasFocused = true, wasAway = false, everFocused = false;
+        var rec = bench ? new BenchRecorder(o.BenchFrames!.Value) : null;
+        AllocationTypes? types = null;
+        long frameStart = 0, logicTicks = 0, drawTicks = 0, swapTicks = 0, allocStart = 0;
 
         while (!RL.WindowShouldClose() && !host.QuitRequested)
         {
@@ -200,6 +215,13 @@ static class DesktopApp
             float dt = fixedDt ?? (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
             if (bench && frames == 0) benchStart = now;
+            if (rec != null)
+            {
+                if (frames > 0) rec.Add(BenchRecorder.Ms(now - frameStart), BenchRecorder.Ms(logicTicks), BenchRecorder.Ms(drawTicks), BenchRecorder.Ms(swapTicks), GC.GetAllocatedBytesForCurrentThread() - allocStart);
+                frameStart = now;
+                if (frames == BenchRecorder.SettleFrames && AllocationTypes.Wanted) types = new AllocationTypes();
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+            }
 
             // A minimised window runs no game frames: it only waits for the window manager.
             if (RL.IsWindowMinimized() && !bench && fixedDt == null)
@@ -243,6 +265,7 @@ static class DesktopApp
             if (overlay != null)
             {
                 overlay.Update(dt);
+                if (cardCloser?.Step(overlay, w, h, dt) == true) Err($"autopilot: closed advert card {cardCloser.CardsClosed}");
                 if (input.Pressed && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
                 if (overlay.IsFullScreenUp && (input.WasPressed(KeyboardKey.Escape) || input.PadBackPressed))
                 {
@@ -255,9 +278,12 @@ static class DesktopApp
             }
 
             if (visible) RL.BeginDrawing();
+            long t0 = clock.ElapsedTicks;
+            renderer.DrawTicks = 0;
             if (!held) engine.RunFrame(dt, visible ? renderer : null);
             else if (visible && engine.ActiveScene is { } s) renderer.Draw(s, engine.Gui);
             audio?.Pump();
+            long t1 = clock.ElapsedTicks;
             if (visible)
             {
                 if (overlay != null) renderer.DrawOverlay(overlay, input.Mouse);
@@ -267,7 +293,16 @@ static class DesktopApp
                 renderer.DrawNotices(notices.Current);
                 Rlgl.DrawRenderBatchActive();
             }
+            long t2 = clock.ElapsedTicks;
+            logicTicks = t2 - t0;
+            drawTicks = renderer.DrawTicks + (t2 - t1);
             frames++;
+            if (cardCloser != null && !reported && GameLaunch.Result is { } result)
+            {
+                // The window stays on the result dialog; the line says how the level went.
+                Console.WriteLine(result.ToJson());
+                reported = true;
+            }
 
             if (o.ScreenshotPath != null && frames >= (stopAfter ?? LaunchOptions.DefaultScreenshotFrames))
             {
@@ -278,11 +313,21 @@ static class DesktopApp
             }
             // raylib's EndDrawing would also save a screenshot on F12 into the working folder;
             // swapping and polling ourselves leaves that out.
+            long t3 = clock.ElapsedTicks;
             if (visible) RL.SwapScreenBuffer();
+            swapTicks = clock.ElapsedTicks - t3;
             if (!bench && fixedDt == null) pacer.Wait(Options.FrameCap(engine.Prefs, engine.Time.TargetFrameRate), visible);
             RL.PollInputEvents();
 
-            if (bench && frames >= o.BenchFrames) { ReportBench(frames, clock.ElapsedTicks - benchStart, w, h, renderer); return ExitOk; }
+            if (bench && frames >= o.BenchFrames)
+            {
+                long end = clock.ElapsedTicks;
+                rec!.Add(BenchRecorder.Ms(end - frameStart), BenchRecorder.Ms(logicTicks), BenchRecorder.Ms(drawTicks), BenchRecorder.Ms(swapTicks), GC.GetAllocatedBytesForCurrentThread() - allocStart);
+                ReportBench(frames, end - benchStart, w, h, renderer);
+                foreach (var line in rec.Lines()) Console.WriteLine(line);
+                if (types != null) { foreach (var line in types.Top(10)) Console.WriteLine("  sampled: " + line); types.Dispose(); }
+                return ExitOk;
+            }
             if (stopAfter is { } n && frames >= n) return ExitOk;
         }
         return ExitOk;

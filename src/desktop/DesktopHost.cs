@@ -41,42 +41,49 @@ public sealed class DesktopHost : IHostServices
 
     public void Quit() => QuitRequested = true;
 
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
+        string shown = Printable.Of(url);
         if (!LinkFilter.IsAllowed(url))
         {
-            log($"not opening link '{url}': only http and https links are opened");
-            return;
+            log($"not opening link '{shown}': only http and https links are opened");
+            return false;
         }
         // The link travels as one argument, never through a shell.
         var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
         psi.ArgumentList.Add(url);
+        Process? p;
         try
         {
-            var p = start(psi);
-            if (p == null) { log($"could not open link '{url}': xdg-open did not start"); CannotOpen(url); return; }
-            _ = WatchAsync(p, url);
+            p = start(psi);
         }
         catch (Exception e)
         {
-            log($"could not open link '{url}': {e.Message}");
+            log($"could not open link '{shown}': {Printable.Of(e.Message)}");
             CannotOpen(url);
+            return false;
         }
-    }
-
-    // xdg-open answers through its exit code (no handler, a refused link); it can take a while.
-    async Task WatchAsync(Process p, string url)
-    {
-        try
+        if (p == null)
         {
-            using (p)
-            {
-                using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-                await p.WaitForExitAsync(cts.Token).ConfigureAwait(false);
-                if (p.ExitCode != 0) CannotOpen(url, mainThread: false);
-            }
+            log($"could not open link '{shown}': xdg-open did not start");
+            CannotOpen(url);
+            return false;
         }
-        catch (Exception e) when (e is OperationCanceledException or InvalidOperationException) { }
+        // The handler may take its time, so its refusal is reported when it comes, off the frame.
+        p.EnableRaisingEvents = true;
+        p.Exited += (_, _) =>
+        {
+            try
+            {
+                if (p.ExitCode != 0)
+                {
+                    log($"could not open link '{shown}': xdg-open exited with {p.ExitCode}");
+                    CannotOpen(url, mainThread: false);
+                }
+            }
+            finally { p.Dispose(); }
+        };
+        return true;
     }
 
     // The clipboard belongs to the window's thread; a late answer only shows the link.

@@ -38,25 +38,23 @@ sealed class InputBackend
     public bool Pressed { get; private set; }
 
     PressLatch? latch;
+    readonly KeyTaps keyTaps = new();
     bool latchTried;
 
-    // Keys raylib queued since the last poll: a tap pressed and let go between two frames is
-    // missed by IsKeyDown, so it counts as held for this one frame.
-    readonly HashSet<KeyboardKey> tapped = new();
-
     /// <summary>The key went down since the last frame, however quickly it came up again.</summary>
-    public bool WasPressed(KeyboardKey k) => tapped.Contains(k) || RL.IsKeyPressed(k);
+    public bool WasPressed(KeyboardKey k) => keyTaps.Tapped(k) || RL.IsKeyPressed(k);
 
     public void Poll(Engine engine, int width, int height)
     {
         var input = engine.Input;
         input.SetScreenSize(width, height);
-        tapped.Clear();
-        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed()) tapped.Add((KeyboardKey)code);
         PollGamepad();
+        keyTaps.Collect();
         foreach (var (key, rl) in KeyMap)
         {
-            bool down = RL.IsKeyDown(rl) || tapped.Contains(rl);
+            // A tap too quick for the key state is held for this one frame.
+            bool down = RL.IsKeyDown(rl) || keyTaps.Tapped(rl);
+            // Alt+Enter is the window's full-screen key, not the game's Enter.
             if (key == Key.Enter) down = (down || RL.IsKeyDown(KeyboardKey.KpEnter)) && !AltHeld();
             input.SetKey(key, down || pad[(int)key]);
         }
@@ -76,8 +74,7 @@ sealed class InputBackend
         input.CommitPointers();
     }
 
-    // Alt+Enter is the window's full-screen key, not the game's Enter.
-    bool AltHeld() => RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt) || tapped.Contains(KeyboardKey.LeftAlt) || tapped.Contains(KeyboardKey.RightAlt);
+    bool AltHeld() => RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt) || keyTaps.Tapped(KeyboardKey.LeftAlt) || keyTaps.Tapped(KeyboardKey.RightAlt);
 
     unsafe PressLatch? Latch()
     {
