@@ -1,3 +1,4 @@
+using HarbourFerry.Platform;
 using System.Globalization;
 using HarbourFerry.Game.Content;
 
@@ -72,6 +73,7 @@ public static class CommandLine
     {
         var o = new LaunchOptions();
         bool help = false;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -79,6 +81,10 @@ public static class CommandLine
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            // With the last one winning, "--level 2 --level 3" would silently drop what was asked first.
+            if (name.StartsWith('-') && !seen.Add(name == "-h" ? "--help" : name))
+                return new ParseResult(null, false, $"{Shown(name)} is given more than once");
 
             string? error = null;
             // Reads the option's value from "--x=v" or the next argument.
@@ -113,7 +119,7 @@ public static class CommandLine
                     string? driver = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
                     if (driver == null || driver == "autopilot") o = o with { Autopilot = true, Pilot = Driver.Autopilot };
                     else if (driver == "newcomer") o = o with { Autopilot = true, Pilot = Driver.Newcomer };
-                    else error = $"{name}: no driver called \"{driver}\" (there is \"newcomer\")";
+                    else error = $"{name}: no driver called '{Shown(driver)}' (there is 'newcomer')";
                     break;
                 }
                 case "--seed":
@@ -131,9 +137,9 @@ public static class CommandLine
                 case "--screenshot":
                     if (Value() is { } s && Path(name, s, ref error) is { } shot)
                     {
-                        if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) error = $"--screenshot: '{s}' must end in .png";
+                        if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) error = $"--screenshot: '{Shown(s)}' must end in .png";
                         else if (System.IO.Path.GetDirectoryName(shot) is { Length: > 0 } dir && !Directory.Exists(dir))
-                            error = $"--screenshot: the folder '{dir}' does not exist";
+                            error = $"--screenshot: the folder '{Shown(dir)}' does not exist";
                         else o = o with { ScreenshotPath = shot };
                     }
                     break;
@@ -145,7 +151,7 @@ public static class CommandLine
                     {
                         if (sc.Length == 0) error = "--scene needs a scene name";
                         else if (sceneNames != null && !sceneNames.Contains(sc))
-                            error = $"--scene: no scene named '{sc}' (scenes: {string.Join(", ", sceneNames)})";
+                            error = $"--scene: no scene named '{Shown(sc)}' (scenes: {string.Join(", ", sceneNames)})";
                         else o = o with { Scene = sc };
                     }
                     break;
@@ -153,11 +159,11 @@ public static class CommandLine
                     if (Value() is { } z)
                     {
                         if (ParseSize(z) is { } size) o = o with { Width = size.w, Height = size.h };
-                        else error = $"--size: '{z}' is not WxH with W from {LaunchOptions.MinWidth} and H from {LaunchOptions.MinHeight} to {LaunchOptions.MaxSide} (for example 1280x720)";
+                        else error = $"--size: '{Shown(z)}' is not WxH with W from {LaunchOptions.MinWidth} and H from {LaunchOptions.MinHeight} to {LaunchOptions.MaxSide} (for example 1280x720)";
                     }
                     break;
                 default:
-                    error = arg.StartsWith('-') ? $"unknown option: {arg}" : $"unexpected argument: {arg}";
+                    error = arg.StartsWith('-') ? $"unknown option: {Shown(arg)}" : $"unexpected argument: {Shown(arg)}";
                     break;
             }
             if (error != null) return new ParseResult(null, false, error);
@@ -172,7 +178,7 @@ public static class CommandLine
     static int? Count(string name, string text, int min, int max, ref string? error)
     {
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max) return n;
-        error = $"{name}: '{text}' is not a whole number from {min} to {max}";
+        error = $"{name}: '{Shown(text)}' is not a whole number from {min} to {max}";
         return null;
     }
 
@@ -182,10 +188,13 @@ public static class CommandLine
         try { return System.IO.Path.GetFullPath(text); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            error = $"{name}: '{text}' is not a usable path ({e.Message})";
+            error = $"{name}: '{Shown(text)}' is not a usable path ({Shown(e.Message)})";
             return null;
         }
     }
+
+    /// <summary>A value as an error line may show it: one line, at most <see cref="Printable.DefaultLimit"/> characters.</summary>
+    static string Shown(string text) => Printable.Of(text);
 
     internal static (int w, int h)? ParseSize(string text)
     {

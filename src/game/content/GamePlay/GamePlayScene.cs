@@ -136,6 +136,7 @@ public static class GamePlayScene
         director.dialogManager = dialogs;
 
         scene.CreateObject("Skip Visibility").AddComponent<SkipButtonVisibility>().Bind(director, ui.SkipButton);
+        scene.CreateObject("Best Results").AddComponent<BestResultKeeper>().manager = director;
 
         if (GameLaunch.Autopilot && GameLaunch.Pilot == Driver.Newcomer) scene.CreateObject("Newcomer").AddComponent<Newcomer>();
         else if (GameLaunch.Autopilot) scene.CreateObject("Autopilot").AddComponent<Autopilot>();

@@ -72,7 +72,8 @@ public sealed class LevelContent
             int who = 0;
             foreach (var p in d.Passengers) PassengerContent.Waiting(scene, waiting, p, who++, ship.Player);
         }
-        ui.Parking.Content = level.ParkingMessage;
+        // Every level is built, but the message on screen is the one of the level being played.
+        if (n == scene.Engine.Prefs.GetInt(PrefKeys.LevelNumber)) ui.Parking.Content = level.ParkingMessage;
 
         var dest = level.Destination;
         var final = Zone(scene, $"Destination {n}", docks, dest);

@@ -9,7 +9,7 @@ public static class Level01
         StartHeading: 0f,
         Pickups: new[]
         {
-            new Dock(-94f, 35f, 270f, new[] { new Passenger("Male01", -93f, 27.6f, 0f) }, Width: 10f),
+            new Dock(-94f, 35f, 270f, new[] { new Passenger("Male01", -95.5f, 28.6f, 0f) }, Width: 10f),
         },
         // The passenger steps onto the terminal pier, walks up it to the quay and on towards the camp.
         Destination: new Dock(68f, 116f, 0f, new[]
