@@ -181,7 +181,7 @@ static class DesktopApp
                 overlay.Update(dt);
                 if (cardCloser?.Step(overlay, w, h, dt) == true) Err($"autopilot: closed advert card {cardCloser.CardsClosed}");
                 if (input.Pressed && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
-                if (overlay.IsFullScreenUp && RL.IsKeyPressed(KeyboardKey.Escape))
+                if (overlay.IsFullScreenUp && input.KeyPressed(KeyboardKey.Escape))
                 {
                     overlay.Back();
                     // The Escape that closed the card must not also act as the game's back key.

@@ -36,6 +36,9 @@ sealed class InputBackend
     /// <summary>The left button went down this frame, a click too quick for raylib's polled state included.</summary>
     public bool Pressed { get; private set; }
 
+    /// <summary>The key went down this frame, a tap too quick for raylib's key state included.</summary>
+    public bool KeyPressed(KeyboardKey key) => RL.IsKeyPressed(key) || keyTaps.Tapped(key);
+
     PressLatch? latch;
     readonly KeyTaps keyTaps = new();
     bool latchTried;
