@@ -46,6 +46,9 @@ public sealed class InputState
     public bool SecondaryButton { get => secondary && !Blocked; set => secondary = value; }
     bool secondary;
 
+    /// <summary>False while the window does not have the keyboard focus; the host reports it.</summary>
+    public bool Focused { get; set; } = true;
+
     /// <summary>Set while a full-screen advert covers the game: widgets and touches see nothing.</summary>
     public bool Blocked { get; set; }
 

@@ -262,16 +262,40 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_back_key_quits_even_from_the_settings_panel()
+    public void The_back_key_closes_the_settings_panel_first_and_quits_from_the_main_panel()
     {
         var f = new FrontendFixture().Returning();
         f.Open(MainMenuScene.Name);
-        f.Get<menuController>().Setting();
-        Assert.False(f.Host.QuitRequested);
+        var menu = f.Get<menuController>();
+        menu.Setting();
+
+        f.HoldEscape(3);
+        Assert.False(f.Host.QuitRequested, "one press closes the panel, however long it is held");
+        Assert.False(menu.SettingPanel!.ActiveSelf);
+        Assert.True(menu.MainMenu!.ActiveSelf);
 
         f.HoldEscape();
-
         Assert.True(f.Host.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(false, "LevelSelection")]
+    [InlineData(true, "MainMenu")]
+    public void Enter_with_nothing_focused_presses_the_shown_panels_main_button(bool settingsOpen, string scene)
+    {
+        var f = new FrontendFixture().Returning();
+        f.Open(MainMenuScene.Name);
+        var menu = f.Get<menuController>();
+        if (settingsOpen) menu.Setting();
+        Assert.Null(f.Scene.Canvas.Focused);
+
+        f.Engine.Input.SetKey(Key.Enter, true);
+        f.Frames(1);
+        f.Engine.Input.SetKey(Key.Enter, false);
+        f.Frames(1);
+
+        Assert.Equal(scene, f.SceneName);
+        if (settingsOpen) Assert.True(menu.MainMenu!.ActiveSelf, "Enter on the settings presses OK");
     }
 
     [Fact]

@@ -39,6 +39,21 @@ public class MissionClockTests
         Assert.Equal(expected, m.Clock.Content);
     }
 
+    [Theory]
+    [InlineData(3f, 19f, 50f)]
+    [InlineData(0f, 0f, 99.5f)]
+    [InlineData(0f, 59f, 0.49f)]
+    [InlineData(100f, 0f, 2.5f)]
+    [InlineData(-1f, -0f, 12.4f)]
+    [InlineData(1e12f, 3f, 4f)]
+    public void The_clock_written_into_a_buffer_reads_exactly_as_the_formatted_string(float minutes, float seconds, float hundredths)
+    {
+        var expected = gameManager.FormatClock(minutes, seconds, hundredths);
+        Assert.Equal(expected, gameManager.FormatClock(minutes, seconds, hundredths, new char[32]).ToString());
+        // A buffer too small for the digits still gives the right text.
+        Assert.Equal(expected, gameManager.FormatClock(minutes, seconds, hundredths, new char[4]).ToString());
+    }
+
     [Fact]
     public void The_whole_display_counts_down_frame_by_frame()
     {

@@ -5,10 +5,11 @@ using HarbourFerry.Platform;
 namespace HarbourFerry.Game.Content;
 
 /// <summary>What the autopilot reports when a level ends.</summary>
-public sealed record AutopilotResult(int Level, string Outcome, float SecondsLeft, int Score, int Hull, long Frames)
+/// <remarks>The clock rate is part of it: a result at a slowed clock is not compared with one at full speed.</remarks>
+public sealed record AutopilotResult(int Level, string Outcome, float SecondsLeft, int Score, int Hull, long Frames, float ClockRate = 1f)
 {
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"outcome\":\"{Escape(Outcome)}\",\"secondsLeft\":{SecondsLeft:0.00},\"score\":{Score},\"hull\":{Hull},\"frames\":{Frames}}}");
+        $"{{\"level\":{Level},\"outcome\":\"{Escape(Outcome)}\",\"secondsLeft\":{SecondsLeft:0.00},\"score\":{Score},\"hull\":{Hull},\"frames\":{Frames},\"clockRate\":{ClockRate:0.00}}}");
 
     static string Escape(string s) => s.Replace("\\", "\\\\").Replace("\"", "\\\"");
 }

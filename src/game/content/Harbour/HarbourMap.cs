@@ -97,7 +97,7 @@ public static class HarbourMap
         new(PieceKind.MooredHull, 117f, 60f, 0f, 5f, 3f, 16f),
 
         // Buoys marking the basin and the channel.
-        new(PieceKind.Buoy, -20f, 60f), new(PieceKind.Buoy, 30f, 40f, W: -1f), new(PieceKind.Buoy, 85f, 80f),
+        new(PieceKind.Buoy, -5f, 75f), new(PieceKind.Buoy, 25f, 15f, W: -1f), new(PieceKind.Buoy, 85f, 80f),
         new(PieceKind.Buoy, -60f, -20f, W: -1f), new(PieceKind.Buoy, 20f, -100f), new(PieceKind.Buoy, -20f, -100f, W: -1f),
         new(PieceKind.Buoy, 60f, -70f), new(PieceKind.Buoy, -75f, 90f, W: -1f),
 
@@ -125,15 +125,15 @@ public static class HarbourMap
         new(PieceKind.Land, 490f, 10f, 0f, 140f, QuayHeight, 580f, (int)QuayFace.West), // x 420..560, z -280..300
         new(PieceKind.Pier, 415f, 60f, 0f, 50f, QuayHeight, 4f),                  // fuel pier: x 390..440, z 58..62
         new(PieceKind.FuelPumps, 412f, 60f, 0f),
-        new(PieceKind.Pier, 417.5f, -67.5f, 0f, 45f, QuayHeight, 3f),             // slip guides: x 395..440, 12 m apart
-        new(PieceKind.Pier, 417.5f, -52.5f, 0f, 45f, QuayHeight, 3f),
-        new(PieceKind.Linkspan, 424f, -60f, 90f, 12f, 0f, 10f),
-        new(PieceKind.Terminal, 450f, -60f, 90f, 30f, 8f, 14f),
+        new(PieceKind.Pier, 417.5f, -137.5f, 0f, 45f, QuayHeight, 3f),            // slip guides: x 395..440, 12 m apart
+        new(PieceKind.Pier, 417.5f, -122.5f, 0f, 45f, QuayHeight, 3f),
+        new(PieceKind.Linkspan, 424f, -130f, 90f, 12f, 0f, 10f),
+        new(PieceKind.Terminal, 450f, -130f, 90f, 30f, 8f, 14f),
         new(PieceKind.Warehouse, 445f, 30f, 90f, 24f, 8f, 16f, 2),
         new(PieceKind.Containers, 440f, 100f, 0f, 12f, 5f, 6f, 2),
-        new(PieceKind.House, 440f, -150f, 270f, 10f, 7f, 9f, 1),
+        new(PieceKind.House, 440f, -60f, 270f, 10f, 7f, 9f, 1),
         new(PieceKind.House, 444f, -180f, 270f, 9f, 8f, 10f, 3),
-        new(PieceKind.Tree, 432f, -120f, Variant: 1), new(PieceKind.Tree, 436f, -200f),
+        new(PieceKind.Tree, 432f, -90f, Variant: 1), new(PieceKind.Tree, 436f, -200f),
 
         // The island with the camp and the helicopter pad, joined to the headland by a causeway
         // whose bridge leaves a 32 m gap (x 330..362) to be threaded.
@@ -148,9 +148,9 @@ public static class HarbourMap
         new(PieceKind.Tree, 215f, -262f), new(PieceKind.Tree, 272f, -262f, Variant: 1), new(PieceKind.Tree, 318f, -205f),
 
         // Buoys leading to the breakwater gap, the bridge gap and across the outer harbour.
-        new(PieceKind.Buoy, 118f, -80f, W: -1f), new(PieceKind.Buoy, 142f, -95f),
-        new(PieceKind.Buoy, 346f, -212f, W: -1f), new(PieceKind.Buoy, 346f, -258f),
-        new(PieceKind.Buoy, 250f, 40f), new(PieceKind.Buoy, 330f, -60f, W: -1f),
+        new(PieceKind.Buoy, 112f, -98f, W: -1f), new(PieceKind.Buoy, 148f, -72f),
+        new(PieceKind.Buoy, 358f, -208f, W: -1f), new(PieceKind.Buoy, 334f, -262f),
+        new(PieceKind.Buoy, 250f, 40f), new(PieceKind.Buoy, 300f, -60f, W: -1f),
     };
 
     /// <summary>Loops that floating crates and barrels drift along.</summary>

@@ -15,7 +15,7 @@ public static class Level08
             Berths.FerrySlip.With("Male04"),
             Berths.Marina.With("Female_Civilian02"),
         },
-        Destination: Berths.MarinaQuay.With("Male01", "Female_Civilian01", "Male02"),
+        Destination: Berths.MarinaQuay.Arriving("Male01", "Female_Civilian01", "Male02"),
         Route: new[]
         {
             Berths.FishingPier.At,

@@ -13,7 +13,7 @@ public static class Level09
             Berths.Marina.With("Female_Civilian01"),
             Berths.FuelDock.With("Male03"),
         },
-        Destination: Berths.FerrySlip.With("Male01", "Male02", "Female_Civilian01"),
+        Destination: Berths.FerrySlip.Arriving("Male01", "Male02", "Female_Civilian01"),
         Route: new[]
         {
             Berths.TerminalEast.At,

@@ -1,0 +1,38 @@
+using System.Numerics;
+using HarbourFerry.Game.Mission;
+using HarbourFerry.Platform;
+
+namespace HarbourFerry.Game.Content;
+
+/// <summary>
+/// Lays the guide arrow's model along the water the way the arrow turns, then stands it up toward
+/// the camera, so the low chase camera sees its whole shape at every heading instead of its edge.
+/// </summary>
+public sealed class GuideArrowPose : Component
+{
+    /// <summary>How far the arrow's face leans from the water toward the camera, degrees.</summary>
+    public float lean = 50f;
+    public Transform? arrow;
+
+    protected internal override void LateFrameStep()
+    {
+        var source = arrow ?? Transform.Parent;
+        if (source == null) return;
+        Vector3 d = source.Forward;
+        d.Y = 0f;
+        if (d.LengthSquared() < 1e-8f) return;
+        d = Vector3.Normalize(d);
+
+        var camera = Camera.Current(Scene);
+        Vector3 toCamera = camera != null ? camera.Transform.Position - Transform.Position : -d;
+        toCamera.Y = 0f;
+        toCamera = toCamera.LengthSquared() > 1e-8f ? Vector3.Normalize(toCamera) : -d;
+
+        float a = lean * MathX.Deg2Rad;
+        Vector3 face = Vector3.UnitY * MathF.Cos(a) + toCamera * MathF.Sin(a);
+        // The pointing direction kept in that face: ahead of the camera it rises, toward it it falls.
+        Vector3 along = d - face * Vector3.Dot(d, face);
+        if (along.LengthSquared() < 1e-8f) return;
+        Transform.Rotation = MathX.LookRotation(Vector3.Normalize(along), face);
+    }
+}
