@@ -230,6 +230,8 @@ static class DesktopApp
             {
                 if (audio != null) audio.Muted = true;
                 engine.Input.Focused = false;
+                // One still frame so the game sees the focus go (and pauses) before it stops running.
+                if (!wasAway) engine.RunFrame(0f);
                 wasAway = true;
                 Thread.Sleep(100);
                 RL.PollInputEvents();

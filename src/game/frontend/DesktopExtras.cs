@@ -46,12 +46,15 @@ public static class DesktopExtras
         t.SceneObject.AddComponent<NextStopLabel>().text = t;
     }
 
+    /// <summary>Button labels grow at most this much: a label does not wrap, so more would spill out of its button.</summary>
+    public const float MaxButtonTextScale = 1.2f;
+
     /// <summary>Bigger HUD and dialog text for players who need it; the rectangles stay, long text wraps.</summary>
     public static void ScaleText(Scene scene, float k)
     {
         if (k == 1f) return;
         foreach (var t in scene.FindComponents<Text>(includeInactive: true)) t.FontSize *= k;
-        foreach (var b in scene.FindComponents<Button>(includeInactive: true)) b.FontSize *= k;
+        foreach (var b in scene.FindComponents<Button>(includeInactive: true)) b.FontSize *= MathF.Min(k, MaxButtonTextScale);
     }
 
     static readonly (string Button, GameAction Action)[] Caps =

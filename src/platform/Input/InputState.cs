@@ -112,7 +112,12 @@ public sealed class InputState
     /// <summary>Keys held when a scene loads read as up until they are released and pressed again.</summary>
     internal void CarryHeldKeys()
     {
-        for (int i = 0; i < held.Length; i++) carried[i] = held[i];
+        for (int i = 0; i < held.Length; i++)
+        {
+            carried[i] = held[i];
+            // Its press this frame was used up too (a card closed by Escape must not also pause).
+            if (held[i]) down[i] = false;
+        }
     }
 
     internal void EndFrame()

@@ -314,7 +314,7 @@ public class AccessibilityTests
         rig.Load(1);
         rig.Frames(1);
 
-        Assert.Equal(36f * 1.5f, rig.Object("Play").GetComponent<Button>()!.FontSize, 3);
+        Assert.Equal(36f * DesktopExtras.MaxButtonTextScale, rig.Object("Play").GetComponent<Button>()!.FontSize, 3);
         Assert.Equal(38f * 1.5f, rig.Object("Clock").GetComponent<Text>()!.FontSize, 3);
         rig.Engine.LoadSceneNow(MainMenuScene.Name);
         Assert.Equal(menuTitle, rig.Scene.FindIncludingInactive("Title Text")!.GetComponent<Text>()!.FontSize);

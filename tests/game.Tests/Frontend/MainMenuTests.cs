@@ -278,6 +278,24 @@ public class MainMenuTests
         Assert.True(f.Host.QuitRequested);
     }
 
+    [Fact]
+    public void The_Escape_that_closed_an_advert_card_does_not_also_quit()
+    {
+        var f = new FrontendFixture().Returning();
+        f.Open(MainMenuScene.Name);
+
+        // The host closes the card with this press and hands the key on as already used.
+        f.Engine.Input.SetKey(Key.Escape, true);
+        f.Engine.Input.CarryHeldKeys();
+        f.Frames(2);
+        Assert.False(f.Host.QuitRequested);
+
+        f.Engine.Input.SetKey(Key.Escape, false);
+        f.Frames(1);
+        f.HoldEscape();
+        Assert.True(f.Host.QuitRequested, "the next press quits as before");
+    }
+
     [Theory]
     [InlineData(false, "LevelSelection")]
     [InlineData(true, "MainMenu")]
