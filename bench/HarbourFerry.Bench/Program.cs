@@ -7,11 +7,12 @@ namespace HarbourFerry.Bench;
 
 /// <summary>
 /// Frame-time harness. Modes: headless (frames per second and bytes allocated per steady
-/// frame), physics (cost of one physics step), rendered (the desktop host under X).
+/// frame), physics (cost of one physics step), rendered (the desktop host under X), people (what
+/// articulated people add to a frame).
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES]]... (default: the first three)";
+    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | people [FRAMES]]... (default: the first three)";
 
     public static int Main(string[] args)
     {
@@ -20,7 +21,7 @@ public static class Program
         for (int i = 0; i < args.Length; i++)
         {
             string m = args[i];
-            if (m is not ("headless" or "physics" or "rendered" or "allocations")) { Console.Error.WriteLine($"unknown mode: {m}"); Console.Error.WriteLine(Usage); return 2; }
+            if (m is not ("headless" or "physics" or "rendered" or "allocations" or "people")) { Console.Error.WriteLine($"unknown mode: {m}"); Console.Error.WriteLine(Usage); return 2; }
             modes.Add(m);
             if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) { counts[m] = n; i++; }
         }
@@ -33,6 +34,7 @@ public static class Program
                 "headless" => Headless(n > 0 ? n : 6000),
                 "physics" => Physics(n > 0 ? n : 5000),
                 "allocations" => Allocations(n > 0 ? n : 3000),
+                "people" => People.Run(n > 0 ? n : 6000),
                 _ => Rendered(n > 0 ? n : 1200),
             };
         }

@@ -46,9 +46,12 @@ public static class ShipTrialScene
         volume.IsTrigger = true;
 
         var hud = BuildHud(scene, out var speedText, out var modeText, out var hintText);
-        var controller = ShipAssembly.Build(scene, new Vector3(0f, 0f, -20f), 0f, speedText).Controller;
+        var ship = ShipAssembly.Build(scene, new Vector3(0f, 0f, -20f), 0f, speedText);
+        var controller = ship.Controller;
 
         BuildHarbour(scene);
+        // A swimmer ahead of the start, to try a rescue (throttle released) or the penalty (held) by hand.
+        PassengerContent.Swimmer(scene, scene.CreateObject("Swimmers"), new Swimmer("Swimmer01", new[] { (-4f, 20f), (4f, 24f), (4f, 16f) }), 0, ship.Player);
         BuildControls(scene, hud, controller, modeText, hintText);
     }
 
