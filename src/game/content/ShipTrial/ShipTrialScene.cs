@@ -51,7 +51,7 @@ public static class ShipTrialScene
 
         BuildHarbour(scene);
         // A swimmer ahead of the start, to try a rescue (throttle released) or the penalty (held) by hand.
-        PassengerContent.Swimmer(scene, scene.CreateObject("Swimmers"), new Swimmer("Swimmer01", new[] { (-4f, 20f), (4f, 24f), (4f, 16f) }), 0, ship.Player);
+        PassengerContent.Swimmer(scene, scene.CreateObject("Swimmers"), new Swimmer("Swimmer01", new[] { (-4f, 2f), (4f, 6f), (4f, -2f) }), 0, ship.Player);
         BuildControls(scene, hud, controller, modeText, hintText);
     }
 
