@@ -50,8 +50,8 @@ public static class ShipTrialScene
         var controller = ship.Controller;
 
         BuildHarbour(scene);
-        // A swimmer ahead of the start, to try a rescue (throttle released) or the penalty (held) by hand.
-        PassengerContent.Swimmer(scene, scene.CreateObject("Swimmers"), new Swimmer("Swimmer01", new[] { (-4f, 2f), (4f, 6f), (4f, -2f) }), 0, ship.Player);
+        // A swimmer off to the west, clear of the trial runs, to try a rescue (throttle released) or the penalty (held) by hand.
+        PassengerContent.Swimmer(scene, scene.CreateObject("Swimmers"), new Swimmer("Swimmer01", new[] { (-40f, 10f), (-34f, 14f), (-34f, 6f) }), 0, ship.Player);
         BuildControls(scene, hud, controller, modeText, hintText);
     }
 
