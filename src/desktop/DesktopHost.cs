@@ -33,26 +33,65 @@ public sealed class DesktopHost : IHostServices
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Shows the player a line on screen; a link that cannot be opened is told there, with the link to copy.</summary>
+    public Action<string>? Notify { get; init; }
+
+    /// <summary>Puts text on the clipboard (the window's); null where there is none.</summary>
+    public Action<string>? CopyToClipboard { get; init; }
+
     public void Quit() => QuitRequested = true;
 
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
+        string shown = Printable.Of(url);
         if (!LinkFilter.IsAllowed(url))
         {
-            log($"not opening link '{url}': only http and https links are opened");
-            return;
+            log($"not opening link '{shown}': only http and https links are opened");
+            return false;
         }
         // The link travels as one argument, never through a shell.
         var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
         psi.ArgumentList.Add(url);
+        Process? p;
         try
         {
-            using var p = start(psi);
-            if (p == null) log($"could not open link '{url}': xdg-open did not start");
+            p = start(psi);
         }
         catch (Exception e)
         {
-            log($"could not open link '{url}': {e.Message}");
+            log($"could not open link '{shown}': {Printable.Of(e.Message)}");
+            CannotOpen(url);
+            return false;
         }
+        if (p == null)
+        {
+            log($"could not open link '{shown}': xdg-open did not start");
+            CannotOpen(url);
+            return false;
+        }
+        // The handler may take its time, so its refusal is reported when it comes, off the frame.
+        p.EnableRaisingEvents = true;
+        p.Exited += (_, _) =>
+        {
+            try
+            {
+                if (p.ExitCode != 0)
+                {
+                    log($"could not open link '{shown}': xdg-open exited with {p.ExitCode}");
+                    CannotOpen(url, mainThread: false);
+                }
+            }
+            finally { p.Dispose(); }
+        };
+        return true;
+    }
+
+    // The clipboard belongs to the window's thread; a late answer only shows the link.
+    void CannotOpen(string url, bool mainThread = true)
+    {
+        bool copied = false;
+        try { if (mainThread && CopyToClipboard != null) { CopyToClipboard(url); copied = true; } }
+        catch (Exception) { copied = false; }
+        Notify?.Invoke(copied ? $"The link could not be opened. It is on the clipboard: {url}" : $"The link could not be opened. Copy it: {url}");
     }
 }

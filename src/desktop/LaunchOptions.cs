@@ -1,4 +1,6 @@
+using HarbourFerry.Platform;
 using System.Globalization;
+using HarbourFerry.Game.Content;
 
 namespace HarbourFerry.Desktop;
 
@@ -25,6 +27,10 @@ public sealed record LaunchOptions
     /// <summary>Level to start at, 1 to 10, or null.</summary>
     public int? Level { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>Who drives with --autopilot: the autopilot itself, or "newcomer", a first-time player.</summary>
+    public Driver Pilot { get; init; } = Driver.Autopilot;
+    /// <summary>Seed of the newcomer's slips (--seed).</summary>
+    public int Seed { get; init; } = 1;
     /// <summary>Rendered frames to time with no frame cap, for the benchmark; null: a normal run.</summary>
     public int? BenchFrames { get; init; }
 
@@ -57,7 +63,8 @@ public static class CommandLine
           --scene NAME         open this scene instead of the first one
           --size WxH           window size in pixels (default 1280x720)
           --level N            start at level N (1 to 10)
-          --autopilot          let the game drive itself
+          --autopilot [newcomer]  let the game drive itself; "newcomer" drives as a first-time player
+          --seed S             seed of the newcomer's slips (default 1)
           --bench-frames N     time N rendered frames with no frame cap, print the rate, exit
         """;
 
@@ -66,6 +73,7 @@ public static class CommandLine
     {
         var o = new LaunchOptions();
         bool help = false;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -73,6 +81,10 @@ public static class CommandLine
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            // With the last one winning, "--level 2 --level 3" would silently drop what was asked first.
+            if (name.StartsWith('-') && !seen.Add(name == "-h" ? "--help" : name))
+                return new ParseResult(null, false, $"{Shown(name)} is given more than once");
 
             string? error = null;
             // Reads the option's value from "--x=v" or the next argument.
@@ -102,7 +114,16 @@ public static class CommandLine
                     if (NoValue()) o = o with { Fullscreen = true };
                     break;
                 case "--autopilot":
-                    if (NoValue()) o = o with { Autopilot = true };
+                {
+                    // The driver's name is optional: "--autopilot newcomer" or "--autopilot=newcomer".
+                    string? driver = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
+                    if (driver == null || driver == "autopilot") o = o with { Autopilot = true, Pilot = Driver.Autopilot };
+                    else if (driver == "newcomer") o = o with { Autopilot = true, Pilot = Driver.Newcomer };
+                    else error = $"{name}: no driver called '{Shown(driver)}' (there is 'newcomer')";
+                    break;
+                }
+                case "--seed":
+                    if (Value() is { } sv && Count(name, sv, 0, int.MaxValue, ref error) is { } seed) o = o with { Seed = seed };
                     break;
                 case "--frames":
                     if (Value() is { } f && Count(name, f, 1, 10_000_000, ref error) is { } frames) o = o with { Frames = frames };
@@ -116,9 +137,9 @@ public static class CommandLine
                 case "--screenshot":
                     if (Value() is { } s && Path(name, s, ref error) is { } shot)
                     {
-                        if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) error = $"--screenshot: '{s}' must end in .png";
+                        if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) error = $"--screenshot: '{Shown(s)}' must end in .png";
                         else if (System.IO.Path.GetDirectoryName(shot) is { Length: > 0 } dir && !Directory.Exists(dir))
-                            error = $"--screenshot: the folder '{dir}' does not exist";
+                            error = $"--screenshot: the folder '{Shown(dir)}' does not exist";
                         else o = o with { ScreenshotPath = shot };
                     }
                     break;
@@ -130,7 +151,7 @@ public static class CommandLine
                     {
                         if (sc.Length == 0) error = "--scene needs a scene name";
                         else if (sceneNames != null && !sceneNames.Contains(sc))
-                            error = $"--scene: no scene named '{sc}' (scenes: {string.Join(", ", sceneNames)})";
+                            error = $"--scene: no scene named '{Shown(sc)}' (scenes: {string.Join(", ", sceneNames)})";
                         else o = o with { Scene = sc };
                     }
                     break;
@@ -138,11 +159,11 @@ public static class CommandLine
                     if (Value() is { } z)
                     {
                         if (ParseSize(z) is { } size) o = o with { Width = size.w, Height = size.h };
-                        else error = $"--size: '{z}' is not WxH with W from {LaunchOptions.MinWidth} and H from {LaunchOptions.MinHeight} to {LaunchOptions.MaxSide} (for example 1280x720)";
+                        else error = $"--size: '{Shown(z)}' is not WxH with W from {LaunchOptions.MinWidth} and H from {LaunchOptions.MinHeight} to {LaunchOptions.MaxSide} (for example 1280x720)";
                     }
                     break;
                 default:
-                    error = arg.StartsWith('-') ? $"unknown option: {arg}" : $"unexpected argument: {arg}";
+                    error = arg.StartsWith('-') ? $"unknown option: {Shown(arg)}" : $"unexpected argument: {Shown(arg)}";
                     break;
             }
             if (error != null) return new ParseResult(null, false, error);
@@ -157,7 +178,7 @@ public static class CommandLine
     static int? Count(string name, string text, int min, int max, ref string? error)
     {
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max) return n;
-        error = $"{name}: '{text}' is not a whole number from {min} to {max}";
+        error = $"{name}: '{Shown(text)}' is not a whole number from {min} to {max}";
         return null;
     }
 
@@ -167,10 +188,13 @@ public static class CommandLine
         try { return System.IO.Path.GetFullPath(text); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            error = $"{name}: '{text}' is not a usable path ({e.Message})";
+            error = $"{name}: '{Shown(text)}' is not a usable path ({Shown(e.Message)})";
             return null;
         }
     }
+
+    /// <summary>A value as an error line may show it: one line, at most <see cref="Printable.DefaultLimit"/> characters.</summary>
+    static string Shown(string text) => Printable.Of(text);
 
     internal static (int w, int h)? ParseSize(string text)
     {

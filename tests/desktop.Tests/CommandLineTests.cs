@@ -116,4 +116,87 @@ public class CommandLineTests
         Assert.Contains("Usage: HarbourFerry.Desktop", shown);
         if (code == 2) Assert.DoesNotContain("   at ", err.ToString());
     }
+
+    [Theory]
+    [InlineData(new[] { "--autopilot" }, "Autopilot", 1)]
+    [InlineData(new[] { "--autopilot", "--level", "2" }, "Autopilot", 1)]
+    [InlineData(new[] { "--autopilot", "newcomer", "--seed", "17" }, "Newcomer", 17)]
+    [InlineData(new[] { "--seed=0", "--autopilot=newcomer" }, "Newcomer", 0)]
+    [InlineData(new[] { "--autopilot", "autopilot" }, "Autopilot", 1)]
+    public void The_autopilot_option_names_its_driver_and_seed(string[] args, string driver, int seed)
+    {
+        var o = Good(args);
+        Assert.True(o.Autopilot);
+        Assert.Equal(driver, o.Pilot.ToString());
+        Assert.Equal(seed, o.Seed);
+    }
+
+    [Theory]
+    [InlineData("--autopilot", "sailor")]
+    [InlineData("--autopilot=")]
+    [InlineData("--seed", "-3")]
+    [InlineData("--seed", "many")]
+    [InlineData("--seed")]
+    public void A_bad_driver_or_seed_is_refused(params string[] args)
+    {
+        var r = CommandLine.Parse(args, Scenes);
+        Assert.False(r.Ok);
+        Assert.Contains(args[0].Split('=')[0], r.Error);
+    }
+
+    [Theory]
+    [InlineData("--level", "--level 2", "--level 3")]
+    [InlineData("--level", "--level=2", "--level", "2")]
+    [InlineData("--prefs", "--prefs a.txt", "--prefs b.txt")]
+    [InlineData("--headless", "--headless", "--frames 3", "--headless")]
+    [InlineData("--help", "-h", "--help")]
+    public void A_repeated_option_is_refused_rather_than_the_last_winning(string option, params string[] parts)
+    {
+        var args = parts.SelectMany(p => p.Split(' ')).ToArray();
+        var r = CommandLine.Parse(args, Scenes);
+        Assert.False(r.Ok);
+        Assert.Equal($"{option} is given more than once", r.Error);
+    }
+
+    [Theory]
+    [InlineData("--level")]
+    [InlineData("--scene")]
+    [InlineData("--size")]
+    [InlineData("--frames")]
+    [InlineData("--screenshot")]
+    [InlineData("--bogus-option-")]
+    public void A_long_value_is_cut_short_in_the_error_line(string option)
+    {
+        string value = new string('9', 10_000);
+        string[] args = option.EndsWith('-') ? [option + value] : [option, value];
+        var r = CommandLine.Parse(args, Scenes);
+        Assert.False(r.Ok);
+        Assert.True(r.Error!.Length < 300, $"{r.Error.Length} characters");
+        Assert.Contains($"({args[^1].Length} characters)", r.Error);
+    }
+
+    [Fact]
+    public void Control_characters_in_a_value_are_escaped_in_the_error_line()
+    {
+        var r = CommandLine.Parse(["--scene", "x\nforged: line\u001b[2J"], Scenes);
+        Assert.False(r.Ok);
+        Assert.DoesNotContain('\n', r.Error!);
+        Assert.DoesNotContain('\u001b', r.Error!);
+        Assert.Contains("x\\nforged: line\\u001B[2J", r.Error);
+    }
+
+    [Theory]
+    [InlineData(2, "--level", "2", "--level", "3")]
+    [InlineData(2, "--headless", "--headless")]
+    public void Main_exits_2_with_one_line_on_a_repeated_option(int code, params string[] args)
+    {
+        var err = new StringWriter();
+        var oldErr = Console.Error;
+        Console.SetError(err);
+        var oldOut = Console.Out;
+        Console.SetOut(new StringWriter());
+        try { Assert.Equal(code, Program.Main(args)); }
+        finally { Console.SetError(oldErr); Console.SetOut(oldOut); }
+        Assert.Contains("is given more than once", err.ToString().Split('\n')[0]);
+    }
 }

@@ -57,6 +57,36 @@ public class LinkTests
     }
 
     [Fact]
+    public void A_refused_link_is_reported_and_logged_escaped_on_one_line()
+    {
+        var log = new List<string>();
+        var host = new DesktopHost(log.Add, _ => throw new InvalidOperationException("must not start"));
+        Assert.False(host.OpenUrl("https://example.org/\nfake: log line\u0007"));
+        string line = Assert.Single(log);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\u0007', line);
+        Assert.Contains("\\nfake: log line\\u0007", line);
+    }
+
+    [Fact]
+    public void An_opener_that_does_not_start_or_throws_is_reported_as_not_opened()
+    {
+        Assert.False(new DesktopHost(_ => { }, _ => null).OpenUrl("https://example.org"));
+        Assert.False(new DesktopHost(_ => { }, _ => throw new System.ComponentModel.Win32Exception("none")).OpenUrl("https://example.org"));
+    }
+
+    [Fact]
+    public void A_handler_that_exits_with_an_error_is_logged_when_it_exits()
+    {
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var host = new DesktopHost(log.Enqueue, _ => Process.Start(new ProcessStartInfo("sh", ["-c", "exit 4"])));
+        Assert.True(host.OpenUrl("https://example.org/page"));
+        var sw = Stopwatch.StartNew();
+        while (log.IsEmpty && sw.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(20);
+        Assert.Equal(["could not open link 'https://example.org/page': xdg-open exited with 4"], log);
+    }
+
+    [Fact]
     public void Quit_is_remembered_for_the_end_of_the_frame()
     {
         var host = new DesktopHost(_ => { });

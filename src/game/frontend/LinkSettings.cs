@@ -12,7 +12,7 @@ public static class LinkSettings
     public static string SecondLink { get; set; } = "";
 
     /// <summary>
-    /// Hands a link to the system's handler. Only absolute http and https links go through,
+    /// Hands a link to the system's handler; false when it was not opened. Only absolute http and https links go through,
     /// so a bad setting can never start a program or open a local file.
     /// </summary>
     public static bool Open(IHostServices host, string? link, Action<string>? log = null)
@@ -21,10 +21,9 @@ public static class LinkSettings
         if (!Uri.TryCreate(link.Trim(), UriKind.Absolute, out var uri)
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            log?.Invoke($"link \"{link}\" is not an http or https address; not opened");
+            log?.Invoke($"link \"{Printable.Of(link)}\" is not an http or https address; not opened");
             return false;
         }
-        host.OpenUrl(uri.AbsoluteUri);
-        return true;
+        return host.OpenUrl(uri.AbsoluteUri);
     }
 }

@@ -4,7 +4,8 @@ namespace HarbourFerry.Platform;
 public interface IHostServices
 {
     /// <summary>Opens a link with the system's handler; the host decides which links it accepts.</summary>
-    void OpenUrl(string url);
+    /// <returns>False when the host refused the link or could not hand it on.</returns>
+    bool OpenUrl(string url);
     void Quit();
 }
 
@@ -207,6 +208,10 @@ public sealed class RecordingHost : IHostServices
 {
     public List<string> OpenedUrls { get; } = new();
     public bool QuitRequested { get; private set; }
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    public bool OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return true;
+    }
     public void Quit() => QuitRequested = true;
 }

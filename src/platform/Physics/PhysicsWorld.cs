@@ -341,14 +341,14 @@ internal sealed class PhysicsWorld
         var w = W;
         DriveKinematics(dt);
         PrepareBodies(dt);
+        // Also before the step: a body that code moved deep into a solid never reaches the solver so.
+        RefreshBodyColliders();
+        SeparateFromStatics();
         w.Step(dt, false);
         StepCount++;
         WriteBack();
-        for (int i = 0; i < moving.Count; i++)
-        {
-            var c = moving[i];
-            if (c.Role == ColliderRole.Body) RefreshWorldPose(c);
-        }
+        RefreshBodyColliders();
+        if (SeparateFromStatics()) RefreshBodyColliders();
         FindTriggerPairs();
         FindContacts();
         for (int i = 0; i < moving.Count; i++)
@@ -359,6 +359,49 @@ internal sealed class PhysicsWorld
             c.KinematicVelocity = Vector3.Zero;
             c.OwnBody!.Velocity = JVector.Zero;
         }
+    }
+
+    void RefreshBodyColliders()
+    {
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var c = moving[i];
+            if (c.Role == ColliderRole.Body) RefreshWorldPose(c);
+        }
+    }
+
+    readonly StaticSeparation separation = new();
+    readonly List<Collider> staticSolids = new();
+
+    /// <summary>Moves bodies that asked for it out of static solids they sank into; true when one moved.</summary>
+    bool SeparateFromStatics()
+    {
+        bool any = false;
+        staticSolids.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.KeepOutOfStaticSolids || rb.Shapes.Count == 0) continue;
+            if (staticSolids.Count == 0)
+                for (int j = 0; j < colliders.Count; j++)
+                    if (colliders[j].Role == ColliderRole.Static && !colliders[j].RegisteredAsTrigger) staticSolids.Add(colliders[j]);
+            Vector2 escape = separation.Escape(rb.Shapes, staticSolids);
+            float depth = escape.Length();
+            if (!(depth > StaticSeparation.Slop)) continue;
+            Vector2 n = escape / depth;
+            var move = new Vector3(n.X, 0f, n.Y) * (depth - StaticSeparation.Slop);
+            var jb = rb.Body!;
+            jb.Position = ToJitter(ToNumerics(jb.Position) + move);
+            // Keep sliding along the solid, but no longer into it.
+            var v = ToNumerics(jb.Velocity);
+            float into = v.X * n.X + v.Z * n.Y;
+            if (into < 0f) jb.Velocity = ToJitter(v - new Vector3(n.X, 0f, n.Y) * into);
+            rb.CurrentPosition += move;
+            rb.Transform.SetWorldPoseSilently(rb.CurrentPosition, rb.CurrentRotation);
+            rb.Separations++;
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>Finds colliders that code moved, reparented or rescaled since the last step.</summary>

@@ -28,6 +28,13 @@ public sealed class RigidBody : Component
     /// <summary>Holds the world height exactly; rotation stays free.</summary>
     public bool FreezePositionY { get; set; }
     public bool UseGravity { get; set; } = true;
+    /// <summary>
+    /// After each step, a body sunk into static solids deeper than a few centimetres is moved out
+    /// along the ground plane by the shortest way that frees it from all of them.
+    /// </summary>
+    public bool KeepOutOfStaticSolids { get; set; }
+    /// <summary>How many steps had to move the body out of static solids.</summary>
+    public long Separations { get; internal set; }
 
     /// <summary>Velocity of the centre of mass in world space (m/s).</summary>
     public Vector3 Velocity

@@ -45,4 +45,25 @@ public class LinkSettingsTests
         Assert.Empty(host.OpenedUrls);
         Assert.Empty(log);
     }
+
+    sealed class RefusingHost : IHostServices
+    {
+        public bool OpenUrl(string url) => false;
+        public void Quit() { }
+    }
+
+    [Fact]
+    public void A_link_the_host_refuses_is_not_reported_as_opened() =>
+        Assert.False(LinkSettings.Open(new RefusingHost(), "https://example.com/harbour-ferry"));
+
+    [Fact]
+    public void A_refused_link_is_logged_on_one_line_with_its_control_characters_escaped()
+    {
+        var log = new List<string>();
+        Assert.False(LinkSettings.Open(new RecordingHost(), "file:///x\nforged line\u001b[31m", log.Add));
+        string line = Assert.Single(log);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\u001b', line);
+        Assert.Contains("\\n", line);
+    }
 }

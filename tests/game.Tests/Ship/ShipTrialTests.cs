@@ -216,9 +216,16 @@ public class ShipTrialTests
         Assert.Equal(0f, MathX.DeltaAngle(0f, MathX.ToEuler(trial.Player.Transform.Rotation).Y), 1);
         Assert.False(trial.Controller.Enabled);
         trial.Key(Key.W, true);
-        trial.Frames(750);
+        // Summed frame by frame: a brisk turn goes past half a circle in this time.
+        float yaw = 0f, last = 0f;
+        for (int i = 0; i < 750; i++)
+        {
+            trial.Frames(1);
+            float now = MathX.ToEuler(trial.Player.Transform.Rotation).Y;
+            yaw += MathX.DeltaAngle(last, now);
+            last = now;
+        }
         Assert.True(trial.Controller.Enabled);
-        float yaw = MathX.DeltaAngle(0f, MathX.ToEuler(trial.Player.Transform.Rotation).Y);
         Assert.True(yaw > 20f, $"the ship turned right under way, yaw {yaw}");
     }
 

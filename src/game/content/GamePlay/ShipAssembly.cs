@@ -41,6 +41,8 @@ public static class ShipAssembly
         player.Transform.Rotation = MathX.Euler(0f, heading, 0f);
         var body = player.AddComponent<RigidBody>();
         body.Mass = ShipTrialScene.Mass;
+        // Where two solids meet, or with thrust held into a wall, the solver alone can leave the hull inside.
+        body.KeepOutOfStaticSolids = true;
         var solid = player.AddComponent<BoxCollider>();
         solid.Size = new Vector3(size.X, 2.2f, size.Z);
         solid.Center = new Vector3(0f, -0.1f, 0f);

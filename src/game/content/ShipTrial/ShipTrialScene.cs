@@ -18,13 +18,15 @@ public static class ShipTrialScene
     public const float Mass = 3000f;
     public const float MotorForce = 4600f;
     public static readonly Vector3 HullSize = new(4f, 3f, 12f);
-    public const int RudderSensivity = 45;
-    public const float AngularDrag = 0.8f;
+    // A harbour asks for tight turns: full rudder (about 46° of thrust) turns 90° in about 5 s at
+    // harbour speed, and the stiff angular drag stops the swing within about 1.5 s of centring.
+    public const int RudderSensivity = 320;
+    public const float AngularDrag = 2f;
     public const float CogY = -0.5f;
     public const int Volume = 9000;
     // Tilt at 0.5 g or a full wheel at sensitivity 0.5 settles the integrator at 0.1, so this
-    // gives about 12°/s, the same as full rudder at top speed in button mode.
-    public const float TurningSpeed = 120f;
+    // gives about 18°/s, close to full rudder at harbour speed in button mode.
+    public const float TurningSpeed = 180f;
     public const float SwellFrequency1 = 0.8f;
 
     public static void Build(Scene scene)
