@@ -37,9 +37,12 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        string folder = args.Length > 1 ? args[1] : Directory.CreateTempSubdirectory("hf-prefs-kill-").FullName;
+        bool own = args.Length < 2;
+        string folder = own ? Directory.CreateTempSubdirectory("hf-prefs-kill-").FullName : args[1];
         Directory.CreateDirectory(folder);
-        return Drive(kills, Path.Combine(folder, "prefs.txt"));
+        int status = Drive(kills, Path.Combine(folder, "prefs.txt"));
+        if (own) Directory.Delete(folder, recursive: true);
+        return status;
     }
 
     static int Writer(string path)

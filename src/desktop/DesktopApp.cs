@@ -85,6 +85,8 @@ static class DesktopApp
     static bool Open(Engine engine, LaunchOptions o, string scene)
     {
         GameLaunch.Autopilot = o.Autopilot;
+        GameLaunch.Pilot = o.Pilot;
+        GameLaunch.Seed = o.Seed;
         if (o.Level is { } level || o.Autopilot)
         {
             int n = o.Level ?? Math.Clamp(engine.Prefs.GetInt("Level Number"), 1, LaunchOptions.MaxLevel);

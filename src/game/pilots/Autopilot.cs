@@ -134,6 +134,19 @@ public sealed class Autopilot : Component
 
     bool Rescued(string name) => SwimmerNamed(name)?.isRode ?? true;
 
+    SwimmerBehavior? NearestFreeSwimmer()
+    {
+        SwimmerBehavior? best = null;
+        float bestD = float.MaxValue;
+        foreach (var s in Scene.FindComponents<SwimmerBehavior>())
+        {
+            if (s.isRode || !s.IsActiveAndEnabled) continue;
+            float d = Vector3.Distance(s.Transform.Position, boat!.Transform.Position);
+            if (d < bestD) { bestD = d; best = s; }
+        }
+        return best;
+    }
+
     /// <summary>True when a swimmer is within a metre and a half of the hull, where a touch may come any moment.</summary>
     bool SwimmerAlongside()
     {
@@ -161,20 +174,26 @@ public sealed class Autopilot : Component
         }
         if (director.stopTimer || leg >= legs.Count) { Hold(0, 0); return; }
         var current = legs[leg];
-        if (current.Done()) { leg++; via = 0; phase = Phase.Approach; reversing = false; departed = false; departFor = 0f; return; }
-        var pos = new Vector2(boat.Transform.Position.X, boat.Transform.Position.Z);
-        if (current.From != null && !departed) { Depart(current.From, pos); return; }
-        float heading = Heading(Flat(boat.Transform.Forward));
-        while (via < current.Via.Length && Reached(current, via, pos, heading)) via++;
-        // Come up to a dock's lead-in at harbour speed, so the turn onto its axis is short.
-        if (via < current.Via.Length) Steer(current.Via[via], current.Dock != null && via >= current.Via.Length - 2 ? 5f : 9f);
-        else if (current.Dock != null) Drive(current.Dock);
-        else if (current.Swimmer != null) Rescue(current.Swimmer);
         if (Trace && Time.FrameCount % 60 == 0)
         {
             var p = boat.Transform.Position;
             Log($"autopilot: t={Time.Time:0.0} leg={leg} via={via} phase={phase} pos=({p.X:0.0},{p.Z:0.0}) heading={boat.Transform.EulerAngles.Y:0} speed={boat.boatSpeed:0.0} reversing={reversing} parked={director.parkingCounter} motor={boat.motor} steer={boat.steer} race={race?.IsHeld} sub={boat.Submersion(boat.Transform.Position.Y, 0f):0.00} y={boat.Transform.Position.Y:0.00} up={boat.Transform.Up.Y:0.000}");
         }
+        if (current.Done()) { leg++; via = 0; phase = Phase.Approach; reversing = false; departed = false; departFor = 0f; return; }
+        var pos = new Vector2(boat.Transform.Position.X, boat.Transform.Position.Z);
+        if (current.From != null && !departed) { Depart(current.From, pos); return; }
+        float heading = Heading(Flat(boat.Transform.Forward));
+        // Pickups still owed on the way to the destination: a swimmer the tour does not name.
+        if (leg == legs.Count - 1 && director.parkingCounter < director.pickupParking && NearestFreeSwimmer() is { } extra)
+        {
+            Rescue(extra.SceneObject.Name);
+            return;
+        }
+        while (via < current.Via.Length && Reached(current, via, pos, heading)) via++;
+        // Come up to a dock's lead-in at harbour speed, so the turn onto its axis is short.
+        if (via < current.Via.Length) Steer(current.Via[via], current.Dock != null && via >= current.Via.Length - 2 ? 5f : 9f);
+        else if (current.Dock != null) Drive(current.Dock);
+        else if (current.Swimmer != null) Rescue(current.Swimmer);
     }
 
     static readonly bool Trace = Environment.GetEnvironmentVariable("HARBOUR_FERRY_AUTOPILOT_TRACE") == "1";
@@ -269,8 +288,9 @@ public sealed class Autopilot : Component
         int turn = MathF.Abs(err) > 4f ? Math.Sign(err) : 0;
         if (MathF.Abs(err) > 100f && gap < 20f) { Hold(gap > 7f ? -1 : 0, 0); return; }
         float wanted = MathX.Clamp(gap / 5f, 1.2f, 4f);
-        // Full throttle either way is what runs a swimmer down; near one, only coast.
-        int thr = gap < 7f ? 0 : ahead < wanted - 0.3f ? 1 : ahead > wanted + 1f ? -1 : 0;
+        // Full throttle either way is what runs a swimmer down: near one, keep only a walking
+        // pace on; the hold lets go of the throttle once the swimmer is at the hull.
+        int thr = gap < 7f ? (ahead < 1.8f ? 1 : 0) : ahead < wanted - 0.3f ? 1 : ahead > wanted + 1f ? -1 : 0;
         Hold(thr, turn);
     }
 

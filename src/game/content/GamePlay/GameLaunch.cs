@@ -14,11 +14,20 @@ public sealed record AutopilotResult(int Level, string Outcome, float SecondsLef
     static string Escape(string s) => s.Replace("\\", "\\\\").Replace("\"", "\\\"");
 }
 
+/// <summary>The scripted drivers a level can be played by.</summary>
+public enum Driver { Autopilot, Newcomer }
+
 /// <summary>Start-up choices made on the command line: jump to a level, let the autopilot play.</summary>
 public static class GameLaunch
 {
     /// <summary>Adds the autopilot to every gameplay scene built while set.</summary>
     public static bool Autopilot { get; set; }
+
+    /// <summary>Who drives when <see cref="Autopilot"/> is set: the exact autopilot, or a first-time player.</summary>
+    public static Driver Pilot { get; set; } = Driver.Autopilot;
+
+    /// <summary>The seed of the first-time player's slips.</summary>
+    public static int Seed { get; set; } = 1;
 
     /// <summary>The last level the autopilot finished, or null while it plays.</summary>
     public static AutopilotResult? Result { get; set; }

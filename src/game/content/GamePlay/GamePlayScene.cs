@@ -138,7 +138,8 @@ public static class GamePlayScene
         scene.CreateObject("Skip Visibility").AddComponent<SkipButtonVisibility>().Bind(director, ui.SkipButton);
         scene.CreateObject("Best Results").AddComponent<BestResultKeeper>().manager = director;
 
-        if (GameLaunch.Autopilot) scene.CreateObject("Autopilot").AddComponent<Autopilot>();
+        if (GameLaunch.Autopilot && GameLaunch.Pilot == Driver.Newcomer) scene.CreateObject("Newcomer").AddComponent<Newcomer>();
+        else if (GameLaunch.Autopilot) scene.CreateObject("Autopilot").AddComponent<Autopilot>();
     }
 
     static void Sound(Scene scene, string name, string tag, AudioClip clip)

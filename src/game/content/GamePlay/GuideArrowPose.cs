@@ -24,14 +24,16 @@ public sealed class GuideArrowPose : Component
         d = Vector3.Normalize(d);
 
         var camera = Camera.Current(Scene);
-        Vector3 toCamera = camera != null ? camera.Transform.Position - Transform.Position : -d;
-        toCamera.Y = 0f;
-        toCamera = toCamera.LengthSquared() > 1e-8f ? Vector3.Normalize(toCamera) : -d;
+        Vector3 away = camera != null ? Transform.Position - camera.Transform.Position : d;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : d;
+        var side = new Vector3(away.Z, 0f, -away.X);
 
         float a = lean * MathX.Deg2Rad;
-        Vector3 face = Vector3.UnitY * MathF.Cos(a) + toCamera * MathF.Sin(a);
-        // The pointing direction kept in that face: ahead of the camera it rises, toward it it falls.
-        Vector3 along = d - face * Vector3.Dot(d, face);
+        Vector3 face = Vector3.UnitY * MathF.Cos(a) - away * MathF.Sin(a);
+        Vector3 up = Vector3.Normalize(away - face * Vector3.Dot(away, face));
+        // Read like a map held up before the player: ahead of the camera is up the face, right is right.
+        Vector3 along = side * Vector3.Dot(d, side) + up * Vector3.Dot(d, away);
         if (along.LengthSquared() < 1e-8f) return;
         Transform.Rotation = MathX.LookRotation(Vector3.Normalize(along), face);
     }

@@ -56,7 +56,7 @@ public sealed class HullHitFlash : Component
         {
             flashLeft -= Time.UnscaledDeltaTime;
             // Three blinks, then back to the bar's own colour.
-            bool on = flashLeft > 0f && (int)(flashLeft / (FlashSeconds / 6f)) % 2 == 0;
+            bool on = flashLeft > 0f && (int)((FlashSeconds - flashLeft) / (FlashSeconds / 6f)) % 2 == 0;
             bar.Fill = on ? FlashColour : normal;
         }
     }

@@ -109,17 +109,18 @@ public static class HarbourMap
         new(PieceKind.Breakwater, 100f, -115f, 0f, 160f, 3f, 12f),                // x 20..180, z -121..-109
 
         // The marina on the outer harbour's north shore: quay face at z = 170, four finger piers.
-        new(PieceKind.Land, 375f, 235f, 0f, 370f, QuayHeight, 130f),              // x 190..560, z 170..300
-        new(PieceKind.Pier, 250f, 172f, 0f, 2.5f, QuayHeight, 50f),               // fingers: z 147..197
-        new(PieceKind.Pier, 266f, 172f, 0f, 2.5f, QuayHeight, 50f),
+        new(PieceKind.Land, 320f, 235f, 0f, 240f, QuayHeight, 130f),              // x 200..440, z 170..300
+        // Berths 21.5 m clear: a ship jammed across one still has room to back out.
+        new(PieceKind.Pier, 258f, 172f, 0f, 2.5f, QuayHeight, 50f),               // fingers: z 147..197
         new(PieceKind.Pier, 282f, 172f, 0f, 2.5f, QuayHeight, 50f),
-        new(PieceKind.Pier, 298f, 172f, 0f, 2.5f, QuayHeight, 50f),
-        new(PieceKind.MooredHull, 258f, 161f, 0f, 4f, 3f, 12f, 1),                // boats in two berths
-        new(PieceKind.MooredHull, 290f, 161f, 0f, 4f, 3f, 12f, 1),
-        new(PieceKind.House, 258f, 186f, 0f, 10f, 7f, 9f, 2),
-        new(PieceKind.House, 312f, 188f, 0f, 10f, 7f, 9f, 5),
-        new(PieceKind.Warehouse, 350f, 192f, 0f, 30f, 8f, 14f, 1),
-        new(PieceKind.Tree, 236f, 184f), new(PieceKind.Tree, 324f, 182f, Variant: 1),
+        new(PieceKind.Pier, 306f, 172f, 0f, 2.5f, QuayHeight, 50f),
+        new(PieceKind.Pier, 330f, 172f, 0f, 2.5f, QuayHeight, 50f),
+        new(PieceKind.MooredHull, 270f, 161f, 0f, 4f, 3f, 12f, 1),                // boats in two berths
+        new(PieceKind.MooredHull, 318f, 161f, 0f, 4f, 3f, 12f, 1),
+        new(PieceKind.House, 270f, 186f, 0f, 10f, 7f, 9f, 2),
+        new(PieceKind.House, 318f, 188f, 0f, 10f, 7f, 9f, 5),
+        new(PieceKind.Warehouse, 365f, 192f, 0f, 30f, 8f, 14f, 1),
+        new(PieceKind.Tree, 240f, 184f), new(PieceKind.Tree, 342f, 182f, Variant: 1),
 
         // The east headland: quay face at x = 420 from z -280 to 170, fuel dock and ferry slip.
         new(PieceKind.Land, 490f, 10f, 0f, 140f, QuayHeight, 580f, (int)QuayFace.West), // x 420..560, z -280..300
@@ -150,7 +151,7 @@ public static class HarbourMap
         // Buoys leading to the breakwater gap, the bridge gap and across the outer harbour.
         new(PieceKind.Buoy, 112f, -98f, W: -1f), new(PieceKind.Buoy, 148f, -72f),
         new(PieceKind.Buoy, 358f, -208f, W: -1f), new(PieceKind.Buoy, 334f, -262f),
-        new(PieceKind.Buoy, 250f, 40f), new(PieceKind.Buoy, 300f, -60f, W: -1f),
+        new(PieceKind.Buoy, 250f, 110f), new(PieceKind.Buoy, 300f, -60f, W: -1f),
     };
 
     /// <summary>Loops that floating crates and barrels drift along.</summary>

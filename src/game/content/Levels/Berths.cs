@@ -57,11 +57,11 @@ public static class Berths
         new[] { (-93f, 27.8f, 0f), (-97f, 27.8f, 0f), (-90f, 27.8f, 0f) }, Width: 10f);
 
     // Outer harbour.
-    public static readonly Berth Marina = new("marina berth", 274f, 157f, 0f,
-        new[] { (266.8f, 157f, 90f), (281.2f, 157f, 270f), (266.8f, 159.5f, 90f) });
-    public static readonly Berth MarinaQuay = new("marina quay", 380f, 165f, 90f,
-        new[] { (380f, 171.5f, 180f), (376f, 171.5f, 180f), (384f, 171.5f, 180f) })
-    { Ashore = new[] { (380f, 176f), (372f, 186f) } };
+    public static readonly Berth Marina = new("marina berth", 300f, 157f, 0f,
+        new[] { (305.2f, 157f, 270f), (305.2f, 153f, 270f), (305.2f, 161f, 270f) });
+    public static readonly Berth MarinaQuay = new("marina quay", 405f, 165f, 90f,
+        new[] { (405f, 171.5f, 180f), (401f, 171.5f, 180f), (409f, 171.5f, 180f) })
+    { Ashore = new[] { (405f, 176f), (397f, 186f) } };
     public static readonly Berth FuelDock = new("fuel dock", 398f, 53f, 90f,
         new[] { (398f, 59.2f, 180f), (402f, 59.2f, 180f), (394f, 59.2f, 180f) })
     { Ashore = new[] { (404f, 60f), (424f, 60f), (432f, 66f) } };

@@ -18,9 +18,9 @@ public static class Level06
         Destination: Berths.CampJetty.Arriving("Male01", "Female_Civilian01", "Male02"),
         Route: new[]
         {
-            (274f, 110f),
+            (300f, 110f),
             Berths.Marina.At,
-            (330f, 130f),
+            (355f, 130f),
             Berths.MarinaQuay.At,
             (310f, 80f),
             Berths.FuelDock.At,

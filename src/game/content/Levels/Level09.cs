@@ -20,7 +20,7 @@ public static class Level09
             Berths.BreakwaterGapInside,
             Berths.BreakwaterGapOutside,
             (200f, 20f),
-            (274f, 110f),
+            (300f, 110f),
             Berths.Marina.At,
             (335f, 95f),
             Berths.FuelDock.At,

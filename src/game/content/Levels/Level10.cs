@@ -23,7 +23,7 @@ public static class Level10
             Berths.TerminalWest.At,
             Berths.BreakwaterGapInside,
             Berths.BreakwaterGapOutside,
-            (274f, 110f),
+            (300f, 110f),
             Berths.Marina.At,
             (370f, -20f),
             Berths.FerrySlip.At,
