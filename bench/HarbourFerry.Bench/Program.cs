@@ -8,13 +8,14 @@ namespace HarbourFerry.Bench;
 
 /// <summary>
 /// Frame-time harness. Modes: headless (frames per second and bytes allocated per steady
-/// frame), physics (cost of one physics step), rendered (the desktop host under X).
+/// frame), physics (cost of one physics step), rendered (the desktop host under X), people (what
+/// articulated people add to a frame).
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | gameplay [FRAMES] | gameplay-rendered [FRAMES] | props [FRAMES] | solids [RUNS] | newcomer [SEEDS]]... (default: the first three)";
+    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | gameplay [FRAMES] | gameplay-rendered [FRAMES] | props [FRAMES] | solids [RUNS] | newcomer [SEEDS] | people [FRAMES]]... (default: the first three)";
 
-    static readonly string[] Modes = { "headless", "physics", "rendered", "allocations", "gameplay", "gameplay-rendered", "props", "solids", "newcomer" };
+    static readonly string[] Modes = { "headless", "physics", "rendered", "allocations", "gameplay", "gameplay-rendered", "props", "solids", "newcomer", "people" };
 
     public static int Main(string[] args)
     {
@@ -41,6 +42,7 @@ public static class Program
                 "props" => Props(n > 0 ? n : 3000),
                 "solids" => HarbourRuns.Solids(n > 0 ? n : 2000),
                 "newcomer" => HarbourRuns.Newcomers(n > 0 ? n : 50, NewcomerLevels()),
+                "people" => People.Run(n > 0 ? n : 6000),
                 _ => Rendered(n > 0 ? n : 1200),
             };
         }
