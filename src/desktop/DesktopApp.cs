@@ -193,6 +193,7 @@ static class DesktopApp
     {
         var input = new InputBackend();
         var pads = new Gamepads(notices);
+        Func<KeyboardKey, bool> pressed = input.WasPressed;
         var overlay = engine.Adverts as IAdvertOverlay;
         var cardCloser = GameLaunch.Autopilot ? new HarbourFerry.Game.Pilots.AdvertCardCloser() : null;
         bool reported = false;
@@ -261,7 +262,7 @@ static class DesktopApp
             bool visible = w > 0 && h > 0;
             pads.Poll();
             input.Poll(engine, w, h);
-            if (!bench) window.Update(input.WasPressed);
+            if (!bench) window.Update(pressed);
             engine.Input.Focused = focused;
             notices.Advance(dt);
 
