@@ -6,44 +6,59 @@ static class Shaders
     /// <summary>Instances per draw call; the tint array must fit the vertex uniform budget of GL 3.3.</summary>
     public const int MaxInstances = 192;
 
-    const string Lighting = """
+    // The harbour is flat-shaded low-poly (one normal per face), so lighting per vertex gives the
+    // per-pixel result at a fraction of the rasteriser's cost; the distance for the fog is
+    // interpolated and the fog itself applied per pixel, so long faces fade smoothly.
+    const string LitVertexCommon = """
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform vec3 viewPos;
+        out vec3 litFront;
+        out vec3 litBack;
+        out float fogDist;
+        out float alpha;
 
-        vec3 applyFog(vec3 c, vec3 worldPos)
+        vec3 shade(vec3 n, vec3 base)
         {
-            float dist = length(worldPos - viewPos);
-            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            return mix(c, fogColor, f);
+            float d = max(dot(n, -sunDir), 0.0);
+            // A little sky light from above keeps shaded sides from going flat.
+            float sky = 0.5 + 0.5 * n.y;
+            return base * (ambient * (0.75 + 0.35 * sky) + sunColor * d);
+        }
+
+        void light(vec3 worldPos, vec3 normal, vec4 color)
+        {
+            vec3 n = normalize(normal);
+            litFront = shade(n, color.rgb);
+            // The view mirrors z, so the faces we see are the ones GL calls back faces; a face
+            // seen from its other side (culling off) takes the flipped normal.
+            litBack = shade(-n, color.rgb);
+            fogDist = length(worldPos - viewPos);
+            alpha = color.a;
         }
         """;
 
-    const string LitFragment = "#version 330\n" + Lighting + """
-
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
+    const string LitFragment = """
+        #version 330
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        in vec3 litFront;
+        in vec3 litBack;
+        in float fogDist;
+        in float alpha;
         out vec4 finalColor;
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            // The view mirrors z, so the faces we see are the ones GL calls back faces.
-            if (gl_FrontFacing) n = -n;
-            float d = max(dot(n, -sunDir), 0.0);
-            // A little sky light from above keeps shaded sides from going flat.
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 c = fragColor.rgb * (ambient * (0.75 + 0.35 * sky) + sunColor * d);
-            finalColor = vec4(applyFog(c, fragPos), fragColor.a);
+            vec3 c = gl_FrontFacing ? litBack : litFront;
+            float f = clamp((fogDist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(c, fogColor, f), alpha);
         }
         """;
 
-    public const string StaticVertex = """
-        #version 330
+    public const string StaticVertex = "#version 330\n" + LitVertexCommon + """
+
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -51,37 +66,28 @@ static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
 
         void main()
         {
-            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragColor = vertexColor * colDiffuse;
+            vec3 worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            light(worldPos, (matNormal * vec4(vertexNormal, 0.0)).xyz, vertexColor * colDiffuse);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public static readonly string InstancedVertex = $$"""
-        #version 330
+    public static readonly string InstancedVertex = "#version 330\n" + LitVertexCommon + $$"""
+
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 instanceTint[{{MaxInstances}}];
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
 
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            fragNormal = mat3(instanceTransform) * vertexNormal;
-            fragColor = vertexColor * instanceTint[gl_InstanceID];
+            light(world.xyz, mat3(instanceTransform) * vertexNormal, vertexColor * instanceTint[gl_InstanceID]);
             gl_Position = mvp * world;
         }
         """;
