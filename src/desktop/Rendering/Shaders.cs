@@ -135,6 +135,7 @@ static class Shaders
         out float swellV;
         out float fogV;
         out float nearV;
+        out vec4 ripplePhase;
 
         void main()
         {
@@ -151,13 +152,17 @@ static class Shaders
             fogV = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             // Distant ripples average out; fading them avoids sparkling noise at the horizon.
             nearV = 0.35 + 0.65 * clamp(1.0 - dist / 250.0, 0.0, 1.0);
+            // The short chop's phases are linear in position, so they interpolate exactly.
+            ripplePhase = vec4(dot(vec2(0.6, 0.8), xz) * 2.7 + time * 2.9,
+                               dot(vec2(-0.9, 0.4), xz) * 3.9 + time * 3.7,
+                               dot(vec2(0.2, -1.0), xz) * 6.1 + time * 4.3,
+                               dot(vec2(-0.7, -0.7), xz) * 9.7 + time * 5.9);
             gl_Position = mvp * vec4(fragPos, 1.0);
         }
         """;
 
     public const string SeaFragment = """
         #version 330
-        uniform float time;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
@@ -171,23 +176,22 @@ static class Shaders
         in float swellV;
         in float fogV;
         in float nearV;
+        in vec4 ripplePhase;
         out vec4 finalColor;
 
-        vec2 ripples(vec2 p)
+        vec2 ripples()
         {
-            // Short chop only in the normals: detail the grid could never carry.
-            vec2 s = vec2(0.0);
-            s += 0.10 * cos(dot(vec2(0.6, 0.8), p) * 2.7 + time * 2.9) * vec2(0.6, 0.8);
-            s += 0.08 * cos(dot(vec2(-0.9, 0.4), p) * 3.9 + time * 3.7) * vec2(-0.9, 0.4);
-            s += 0.06 * cos(dot(vec2(0.2, -1.0), p) * 6.1 + time * 4.3) * vec2(0.2, -1.0);
-            s += 0.04 * cos(dot(vec2(-0.7, -0.7), p) * 9.7 + time * 5.9) * vec2(-0.7, -0.7);
-            return s;
+            // Short chop only in the normals: detail the grid could never carry. A cubic on a
+            // triangle wave stands in for cos (within 0.02), all four waves in one vector.
+            vec4 t = abs(4.0 * fract(ripplePhase * 0.15915494) - 2.0) - 1.0;
+            vec4 w = vec4(0.10, 0.08, 0.06, 0.04) * t * (1.5 - 0.5 * t * t);
+            return w.x * vec2(0.6, 0.8) + w.y * vec2(-0.9, 0.4) + w.z * vec2(0.2, -1.0) + w.w * vec2(-0.7, -0.7);
         }
 
         void main()
         {
             vec3 v = normalize(viewPos - fragPos);
-            vec2 slope = swellSlopeV + ripples(fragPos.xz) * nearV;
+            vec2 slope = swellSlopeV + ripples() * nearV;
             vec3 n = normalize(vec3(-slope.x, 1.0, -slope.y));
             float facing = clamp(dot(n, v), 0.0, 1.0);
             // Powers by multiplication: the rasteriser's pow is a log and an exp per pixel.
