@@ -8,13 +8,14 @@ namespace HarbourFerry.Bench;
 
 /// <summary>
 /// Frame-time harness. Modes: headless (frames per second and bytes allocated per steady
-/// frame), physics (cost of one physics step), rendered (the desktop host under X).
+/// frame), physics (cost of one physics step), rendered (the desktop host under X), people (what
+/// articulated people add to a frame).
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | gameplay [FRAMES] | gameplay-rendered [FRAMES] | props [FRAMES] | solids [RUNS]]... (default: the first three)";
+    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | gameplay [FRAMES] | gameplay-rendered [FRAMES] | props [FRAMES] | solids [RUNS] | newcomer [SEEDS] | people [FRAMES]]... (default: the first three)";
 
-    static readonly string[] Modes = { "headless", "physics", "rendered", "allocations", "gameplay", "gameplay-rendered", "props", "solids" };
+    static readonly string[] Modes = { "headless", "physics", "rendered", "allocations", "gameplay", "gameplay-rendered", "props", "solids", "newcomer", "people" };
 
     public static int Main(string[] args)
     {
@@ -40,10 +41,21 @@ public static class Program
                 "gameplay-rendered" => Rendered(n > 0 ? n : 1500, gameplay: true),
                 "props" => Props(n > 0 ? n : 3000),
                 "solids" => HarbourRuns.Solids(n > 0 ? n : 2000),
+                "newcomer" => HarbourRuns.Newcomers(n > 0 ? n : 50, NewcomerLevels()),
+                "people" => People.Run(n > 0 ? n : 6000),
                 _ => Rendered(n > 0 ? n : 1200),
             };
         }
         return status;
+    }
+
+    /// <summary>Levels for the newcomer runs: HARBOUR_FERRY_BENCH_LEVELS ("1,2,5"), else level 1.</summary>
+    static List<int> NewcomerLevels()
+    {
+        var levels = new List<int>();
+        foreach (var part in (Environment.GetEnvironmentVariable("HARBOUR_FERRY_BENCH_LEVELS") ?? "1").Split(','))
+            if (int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int l) && l >= 1 && l <= Levels.Count) levels.Add(l);
+        return levels.Count > 0 ? levels : new List<int> { 1 };
     }
 
     static Engine Sandbox(bool throttle)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using HarbourFerry.Desktop.Rendering;
 using HarbourFerry.Game.Content;
+using HarbourFerry.Game.Frontend;
 using HarbourFerry.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -24,28 +25,46 @@ static class DesktopApp
         return names;
     }
 
-    static Engine MakeEngine(LaunchOptions o, IHostServices host, IAdvertProvider? adverts = null)
+    /// <summary>The development log file of this run, or null (headless runs print as before).</summary>
+    static LogFile? logFile;
+
+    static Engine MakeEngine(LaunchOptions o, IHostServices host, IAdvertProvider? adverts = null, bool toFile = false)
     {
         var prefs = o.PrefsPath != null ? new PreferenceStore(o.PrefsPath, Err) : PreferenceStore.OpenDefault(Environment.GetEnvironmentVariable, Err);
         HarbourFerry.Game.Mission.PrefRanges.Repair(prefs, Err);
+        bool debug = Environment.GetEnvironmentVariable("HARBOUR_FERRY_DEBUG") == "1";
+        DevelopmentLog log;
+        if (toFile)
+        {
+            logFile = new LogFile(LogFile.DefaultPath(Environment.GetEnvironmentVariable));
+            if (logFile.Problem != null) Err(logFile.Problem);
+            log = new DevelopmentLog(logFile.Write, debug, Err);
+        }
+        else log = new DevelopmentLog(Err, debug);
+        // The key bindings sit beside the preference file; a store kept in memory keeps them in memory too.
+        string? bindings = prefs.FilePath is { } pf ? ControlBindings.PathBeside(pf) : null;
+        ControlBindings.Current = bindings != null ? ControlBindings.Load(bindings, Err) : new ControlBindings();
+        ControlBindings.SavePath = bindings;
         var engine = new Engine(new EngineOptions
         {
             Prefs = prefs,
             Host = host,
             Adverts = adverts,
             CatchComponentErrors = true,
-            LogSink = new DevelopmentLog(Err, Environment.GetEnvironmentVariable("HARBOUR_FERRY_DEBUG") == "1").Write,
+            LogSink = log.Write,
             ScreenWidth = o.Width,
             ScreenHeight = o.Height,
         });
         GameScenes.Register(engine.Scenes);
+        engine.SceneLoaded += DesktopExtras.Decorate;
         return engine;
     }
 
     public static int RunHeadless(LaunchOptions o)
     {
         var host = new RecordingHost();
-        var engine = MakeEngine(o, host);
+        var engine = MakeEngine(o, host, toFile: true);
+        ControlBindings.SavePath = null;
         string scene = o.Scene ?? GameScenes.First;
         var load = Stopwatch.StartNew();
         if (!Open(engine, o, scene)) return ExitFailure;
@@ -55,6 +74,7 @@ static class DesktopApp
         var sw = Stopwatch.StartNew();
         int ran = HeadlessRunner.Run(engine, frames, HeadlessRunner.DefaultFrameTime);
         sw.Stop();
+        logFile?.Dispose();
         double secs = Math.Max(sw.Elapsed.TotalSeconds, 1e-9);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless: {ran} frames of {engine.ActiveScene?.Name ?? scene} in {secs:0.000} s ({ran / secs:0} frames/s), game clock {engine.Time.Time:0.00} s{(host.QuitRequested ? ", quit requested" : "")}"));
@@ -65,6 +85,8 @@ static class DesktopApp
     static bool Open(Engine engine, LaunchOptions o, string scene)
     {
         GameLaunch.Autopilot = o.Autopilot;
+        GameLaunch.Pilot = o.Pilot;
+        GameLaunch.Seed = o.Seed;
         if (o.Level is { } level || o.Autopilot)
         {
             int n = o.Level ?? Math.Clamp(engine.Prefs.GetInt("Level Number"), 1, LaunchOptions.MaxLevel);
@@ -88,6 +110,7 @@ static class DesktopApp
         Err(string.Create(CultureInfo.InvariantCulture,
             $"autopilot: {ran} frames in {sw.Elapsed.TotalSeconds:0.000} s ({ran / Math.Max(sw.Elapsed.TotalSeconds, 1e-9):0} frames/s), level opened in {load.Elapsed.TotalMilliseconds:0} ms"));
         var result = GameLaunch.Result;
+        logFile?.Dispose();
         if (result == null)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -108,14 +131,20 @@ static class DesktopApp
             Err(DisplayProbe.Message(problem));
             return ExitFailure;
         }
-        var host = new DesktopHost(Err);
-        var engine = MakeEngine(o, host, new HouseAdverts(HarbourFerry.Game.Mission.AdvertSettings.Enabled, Err));
+        var notices = new Notices();
+        var host = new DesktopHost(Err) { Notify = line => notices.Post(line), CopyToClipboard = RL.SetClipboardText };
+        Engine? owner = null;
+        // The provider's lines belong in the development log, which exists once the engine does.
+        var adverts = new HouseAdverts(HarbourFerry.Game.Mission.AdvertSettings.Enabled, line => { if (owner != null) owner.Log(line); else Err(line); });
+        var engine = owner = MakeEngine(o, host, adverts, toFile: true);
+        adverts.UnderWay = () => AdvertManners.UnderWay(engine);
+        adverts.CardText = isVideo => AdvertManners.Card(engine.Prefs, isVideo);
         string sceneName = o.Scene ?? GameScenes.First;
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         bool bench = o.BenchFrames != null;
-        if (!bench && engine.Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        if (!bench && WantVsync(engine)) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(o.Width, o.Height, "Harbour Ferry");
         if (!RL.IsWindowReady())
@@ -125,11 +154,16 @@ static class DesktopApp
         }
         AudioBackend? audio = null;
         Renderer? renderer = null;
+        var window = new WindowControl(engine.Prefs, Err);
         try
         {
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
-            if (o.Fullscreen) RL.ToggleFullscreen();
+            WindowIcon.Apply();
+            // Screenshot and benchmark runs keep the size they were given, whatever was stored.
+            bool sizeGiven = o.Width != LaunchOptions.DefaultWidth || o.Height != LaunchOptions.DefaultHeight || o.ScreenshotPath != null || bench;
+            window.Open(o, sizeGiven);
+            Gamepads.LoadMappings(Err);
             try { renderer = new Renderer(engine, Path.Combine(AppContext.BaseDirectory, "assets"), Err); }
             catch (RendererException e) { Err(DisplayProbe.Message(e.Message)); return ExitFailure; }
             if (!bench) audio = AudioBackend.TryStart(engine, Err);
@@ -137,32 +171,42 @@ static class DesktopApp
             if (!Open(engine, o, sceneName)) return ExitFailure;
             if (bench && int.TryParse(Environment.GetEnvironmentVariable("HARBOUR_FERRY_BENCH_PROPS"), out int factor) && engine.ActiveScene is { } loaded)
                 Console.WriteLine($"bench: {BenchProps.Multiply(loaded, factor)} drifting props added");
-            return Loop(o, engine, host, renderer, audio);
+            return Loop(o, engine, host, renderer, audio, window, notices);
         }
         finally
         {
+            window.Remember();
             audio?.Dispose();
             renderer?.Unload();
             RL.CloseWindow();
+            logFile?.Dispose();
         }
     }
 
-    static int Loop(LaunchOptions o, Engine engine, DesktopHost host, Renderer renderer, AudioBackend? audio)
+    // The player may turn vertical sync off; where the game itself turns it off it stays off.
+    static bool WantVsync(Engine engine) => engine.Time.VSyncCount > 0 && !Options.On(engine.Prefs, OptionKeys.VSyncOff);
+
+    /// <summary>After the window comes back (focus, a stall), the first frame counts at most this long.</summary>
+    public const float ReturnFrameTime = 1f / 60f;
+
+    static int Loop(LaunchOptions o, Engine engine, DesktopHost host, Renderer renderer, AudioBackend? audio, WindowControl window, Notices notices)
     {
         var input = new InputBackend();
+        var pads = new Gamepads(notices);
         var overlay = engine.Adverts as IAdvertOverlay;
         var cardCloser = GameLaunch.Autopilot ? new HarbourFerry.Game.Pilots.AdvertCardCloser() : null;
         bool reported = false;
         var pacer = new FramePacer();
         bool bench = o.BenchFrames != null;
         int? stopAfter = o.EffectiveFrames;
-        int appliedVsync = bench ? 0 : engine.Time.VSyncCount > 0 ? 1 : 0;
+        int appliedVsync = bench ? 0 : WantVsync(engine) ? 1 : 0;
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         // Screenshot runs step the game like the headless runner, so frame N shows the same moment every time.
         float? fixedDt = Environment.GetEnvironmentVariable("HARBOUR_FERRY_FIXED_STEP") == "1" ? HeadlessRunner.DefaultFrameTime : null;
         long benchStart = 0;
         int frames = 0;
+        bool wasFocused = true, wasAway = false, everFocused = false;
         var rec = bench ? new BenchRecorder(o.BenchFrames!.Value) : null;
         AllocationTypes? types = null;
         long frameStart = 0, logicTicks = 0, drawTicks = 0, swapTicks = 0, allocStart = 0;
@@ -185,9 +229,31 @@ static class DesktopApp
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
             }
 
+            // A minimised window runs no game frames: it only waits for the window manager.
+            if (RL.IsWindowMinimized() && !bench && fixedDt == null)
+            {
+                if (audio != null) audio.Muted = true;
+                engine.Input.Focused = false;
+                // One still frame so the game sees the focus go (and pauses) before it stops running.
+                if (!wasAway) engine.RunFrame(0f);
+                wasAway = true;
+                Thread.Sleep(100);
+                RL.PollInputEvents();
+                last = clock.ElapsedTicks;
+                continue;
+            }
+
+            bool focused = fixedDt != null || RL.IsWindowFocused();
+            if (focused && (!wasFocused || wasAway)) dt = MathF.Min(dt, ReturnFrameTime);
+            wasAway = false;
+            wasFocused = focused;
+            // A window that never had the focus (some window managers) is not "away": keep its sound.
+            everFocused |= focused;
+            if (audio != null) audio.Muted = !focused && everFocused && Options.PauseOnFocusLoss(engine.Prefs);
+
             if (!bench)
             {
-                int wantVsync = engine.Time.VSyncCount > 0 ? 1 : 0;
+                int wantVsync = WantVsync(engine) ? 1 : 0;
                 if (wantVsync != appliedVsync)
                 {
                     if (wantVsync == 1) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
@@ -196,8 +262,12 @@ static class DesktopApp
             }
 
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-            bool visible = w > 0 && h > 0 && !RL.IsWindowMinimized();
+            bool visible = w > 0 && h > 0;
+            pads.Poll();
             input.Poll(engine, w, h);
+            if (!bench) window.Update(input.WasPressed);
+            engine.Input.Focused = focused;
+            notices.Advance(dt);
 
             bool held = false;
             if (overlay != null)
@@ -205,7 +275,7 @@ static class DesktopApp
                 overlay.Update(dt);
                 if (cardCloser?.Step(overlay, w, h, dt) == true) Err($"autopilot: closed advert card {cardCloser.CardsClosed}");
                 if (input.Pressed && overlay.Click(input.Mouse, w, h)) input.SwallowPointer = true;
-                if (overlay.IsFullScreenUp && RL.IsKeyPressed(KeyboardKey.Escape))
+                if (overlay.IsFullScreenUp && (input.WasPressed(KeyboardKey.Escape) || input.PadBackPressed))
                 {
                     overlay.Back();
                     // The Escape that closed the card must not also act as the game's back key.
@@ -225,6 +295,10 @@ static class DesktopApp
             if (visible)
             {
                 if (overlay != null) renderer.DrawOverlay(overlay, input.Mouse);
+                Rlgl.DrawRenderBatchActive();
+                // The notice is drawn after the picture is taken, so it is not in it.
+                if (input.WasPressed(KeyboardKey.PrintScreen)) SaveScreenshot(notices);
+                renderer.DrawNotices(notices.Current);
                 Rlgl.DrawRenderBatchActive();
             }
             long t2 = clock.ElapsedTicks;
@@ -251,7 +325,7 @@ static class DesktopApp
             if (visible) RL.SwapScreenBuffer();
             swapTicks = clock.ElapsedTicks - t3;
             if (rec != null && frames == 1) rec.FirstFrameShown = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            if (!bench && fixedDt == null) pacer.Wait(engine.Time.TargetFrameRate, visible);
+            if (!bench && fixedDt == null) pacer.Wait(Options.FrameCap(engine.Prefs, engine.Time.TargetFrameRate), visible);
             RL.PollInputEvents();
 
             if (bench && frames >= o.BenchFrames)
@@ -266,6 +340,25 @@ static class DesktopApp
             if (stopAfter is { } n && frames >= n) return ExitOk;
         }
         return ExitOk;
+    }
+
+    /// <summary>PrintScreen: a PNG in the pictures folder, and one line (on screen and on stdout) saying where.</summary>
+    static void SaveScreenshot(Notices notices)
+    {
+        string folder = Screenshots.FolderFor(Environment.GetEnvironmentVariable);
+        string line;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string path = Screenshots.NextPath(folder, DateTime.Now);
+            line = WriteScreenshot(path) ? $"Screenshot saved to {path}" : $"The screenshot could not be written to {folder}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            line = $"The screenshot could not be saved: {e.Message}";
+        }
+        Console.WriteLine(line);
+        notices.Post(line);
     }
 
     static void ReportBench(int frames, long ticks, int w, int h, Renderer renderer)
@@ -288,19 +381,29 @@ static class DesktopApp
 }
 
 /// <summary>
-/// The development log on stderr: each distinct line once, since some components log every
-/// physics step; everything with HARBOUR_FERRY_DEBUG=1.
+/// The development log: each distinct line once into its sink (the log file), since some
+/// components log every physics step; everything with HARBOUR_FERRY_DEBUG=1. The terminal sees
+/// only lines that report a problem, or every line when everything is asked for.
 /// </summary>
-sealed class DevelopmentLog(Action<string> write, bool everything)
+sealed class DevelopmentLog(Action<string> write, bool everything, Action<string>? terminal = null)
 {
     readonly HashSet<string> seen = new();
 
+    static readonly string[] ProblemMarks = [" failed: ", "does not exist", "could not", "cannot", "broken", "unreadable", "not usable", "error"];
+
+    public static bool IsProblem(string line)
+    {
+        foreach (var m in ProblemMarks) if (line.Contains(m, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
     public void Write(string line)
     {
-        if (everything) { write(line); return; }
+        if (everything) { write(line); terminal?.Invoke(line); return; }
         if (seen.Count < 4096 && !seen.Add(line)) return;
         if (seen.Count >= 4096 && seen.Contains(line)) return;
         write(line);
+        if (IsProblem(line)) terminal?.Invoke(line);
     }
 }
 

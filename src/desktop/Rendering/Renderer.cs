@@ -75,6 +75,13 @@ sealed class Renderer : IFrameDrawer
         ui.DrawOverlay(overlay, w, h, pointer);
     }
 
+    public void DrawNotices(IReadOnlyList<string> lines)
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w <= 0 || h <= 0 || lines.Count == 0) return;
+        ui.DrawNotices(lines, w, h);
+    }
+
     public void Unload()
     {
         world.Unload();

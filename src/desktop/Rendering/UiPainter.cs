@@ -314,6 +314,23 @@ sealed class UiPainter
         return new Rectangle(centre.X, centre.Y, w, h);
     }
 
+    /// <summary>The window's own messages, one band each, newest lowest, under the HUD's top row.</summary>
+    public void DrawNotices(IReadOnlyList<string> lines, int w, int h)
+    {
+        float s = Canvas.ScaleFor(w, h);
+        float size = MathF.Max(10f, 22f * s), pad = 10f * s;
+        float y = 124f * s;
+        foreach (var line in lines)
+        {
+            string text = WrapText(line, w * 0.8f, l => Measure(fonts.Regular, l, size).X);
+            var m = Measure(fonts.Regular, text, size);
+            var band = new Rect((w - m.X) / 2f - pad, y, m.X + 2 * pad, m.Y + 2 * pad);
+            RL.DrawRectangleRounded(R(band), 0.3f, 8, new RColor((byte)8, (byte)20, (byte)36, (byte)225));
+            DrawLabel(fonts.Regular, text, band, size, PColor.White, TextAlign.Center, false);
+            y = band.Y + band.Height + 6f * s;
+        }
+    }
+
     // ---- advert overlay ----
 
     /// <summary>A rectangle of the 1280 × 720 reference canvas in window pixels, centred like the canvas.</summary>

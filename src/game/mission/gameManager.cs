@@ -167,7 +167,8 @@ public class gameManager : Component
 
         if (!gameOver && !isgamePause && shouldStart && !stopTimer)
         {
-            float dt = Time.DeltaTime;
+            // The player's game-speed setting slows the countdown for those who need more time.
+            float dt = Time.DeltaTime * Options.ClockRate(Prefs);
             gameTime -= dt;
             minutes = MathF.Floor(gameTime / 60f);
             seconds = MathF.Floor(gameTime - minutes * 60f);

@@ -15,22 +15,27 @@ namespace HarbourFerry.Game.Pilots;
 /// </summary>
 public sealed class Autopilot : Component
 {
-    sealed record Leg(Dock Dock, Func<bool> Done);
+    /// <summary>One stop of the tour and the route's waypoints that lead to it.</summary>
+    sealed record Leg(Vector2[] Via, Dock? Dock, string? Swimmer, Func<bool> Done)
+    {
+        /// <summary>The dock the ship lies in when the leg begins; it backs out of it first.</summary>
+        public Dock? From { get; init; }
+    }
 
-    enum Phase { Approach, Enter, Hold }
+    enum Phase { Approach, Enter, Hold, Backout }
 
     readonly List<Leg> legs = new();
-    SwimmerBehavior? chased;
-    float chaseHeading;
     gameManager? director;
     BoatController? boat;
     Button? race, brake, left, right, play;
-    int leg;
+    int leg, via;
     Phase phase;
     float briefingTime;
     int steering;
     bool reversing;
-    float stuckFor, backingOff;
+    float stuckFor, backingOff, reverseFor, reverseCooldown, departFor, detour;
+    int detourSide = 1;
+    bool departed;
 
     public int LegIndex => leg;
 
@@ -46,20 +51,90 @@ public sealed class Autopilot : Component
         int number = Prefs.GetInt(PrefKeys.LevelNumber);
         var level = Levels.Get(number);
         if (level == null) { Log($"autopilot: level {number} has no stops to visit"); return; }
-        for (int k = 0; k < level.Pickups.Length; k++)
+        Dock? from = null;
+        foreach (var l in Plan(level, number))
         {
-            var dock = Scene.FindIncludingInactive($"Pickup {number}.{k + 1}")?.GetComponent<DockPoints>();
-            // Stay until the dock's shot is over, so its passengers have boarded.
-            legs.Add(new Leg(level.Pickups[k], () => dock == null || (dock.isTimeUp && director?.isParked != true)));
+            legs.Add(l with { From = from, Via = l.Dock == null ? l.Via : l.Via.Concat(LeadInPoints(l.Dock)).ToArray() });
+            from = l.Dock;
         }
-        var final = Scene.FindIncludingInactive($"Destination {number}")?.GetComponent<FinalPoint>();
-        legs.Add(new Leg(level.Destination, () => final == null || final.isTimeUp));
     }
 
-    /// <summary>Rescues still needed after the docks yet to visit; an extra one would spoil the objective.</summary>
-    int RescuesNeeded() => director == null ? 0 : director.pickupParking - director.parkingCounter - Math.Max(0, legs.Count - 1 - leg);
+    /// <summary>
+    /// The stops in the order the guide route visits them, each with the route points before it
+    /// as waypoints; stops the route leaves out follow at the end, the destination last.
+    /// </summary>
+    IEnumerable<Leg> Plan(Level level, int number)
+    {
+        var stops = new List<(Vector2 At, Func<Vector2[], Leg> Make)>();
+        for (int k = 0; k < level.Pickups.Length; k++)
+        {
+            var d = level.Pickups[k];
+            var dock = Scene.FindIncludingInactive($"Pickup {number}.{k + 1}")?.GetComponent<DockPoints>();
+            // Stay until the dock's shot is over, so its passengers have boarded.
+            stops.Add((new Vector2(d.X, d.Z), v => new Leg(v, d, null, () => dock == null || (dock.isTimeUp && director?.isParked != true))));
+        }
+        foreach (var sw in level.Swimmers)
+        {
+            var centre = Vector2.Zero;
+            foreach (var (x, z) in sw.Loop) centre += new Vector2(x, z) / sw.Loop.Length;
+            string name = sw.Name;
+            stops.Add((centre, v => new Leg(v, null, name, () => Rescued(name))));
+        }
+        var final = Scene.FindIncludingInactive($"Destination {number}")?.GetComponent<FinalPoint>();
+        var dest = level.Destination;
+        var pending = new List<Vector2>();
+        foreach (var (x, z) in level.Route)
+        {
+            var p = new Vector2(x, z);
+            int hit = stops.FindIndex(s => Vector2.Distance(s.At, p) < 2f);
+            if (hit >= 0)
+            {
+                yield return stops[hit].Make(pending.ToArray());
+                stops.RemoveAt(hit);
+                pending.Clear();
+            }
+            else if (Vector2.Distance(p, new Vector2(dest.X, dest.Z)) >= 2f) pending.Add(p);
+        }
+        foreach (var s in stops) yield return s.Make(Array.Empty<Vector2>());
+        yield return new Leg(pending.ToArray(), dest, null, () => final == null || final.isTimeUp);
+    }
 
-    SwimmerBehavior? NearestSwimmer()
+    /// <summary>Two points out on a dock's axis, so the ship comes in already lined up.</summary>
+    public static Vector2[] LeadInPoints(Dock d)
+    {
+        var axis = Axis(d);
+        var centre = new Vector2(d.X, d.Z);
+        return new[] { centre - axis * FarLeadIn, centre - axis * NearLeadIn };
+    }
+
+    /// <summary>How far astern of a dock the ship backs out before it turns for the next stop.</summary>
+    public const float BackOut = 18f;
+    const float FarLeadIn = 60f, NearLeadIn = 40f;
+
+    static Vector2 Axis(Dock d) => new(MathF.Sin(d.Heading * MathX.Deg2Rad), MathF.Cos(d.Heading * MathX.Deg2Rad));
+
+    /// <summary>
+    /// A waypoint counts once the ship is near it; a dock's lead-in point also once the ship is
+    /// already on the dock's axis nearer in, so it never turns back for it.
+    /// </summary>
+    static bool Reached(Leg l, int i, Vector2 pos, float heading)
+    {
+        bool leadIn = l.Dock != null && i >= l.Via.Length - 2;
+        if (Vector2.Distance(pos, l.Via[i]) < (leadIn ? 12f : 20f)) return true;
+        if (!leadIn) return false;
+        var axis = Axis(l.Dock!);
+        var centre = new Vector2(l.Dock!.X, l.Dock.Z);
+        float along = Vector2.Dot(pos - centre, axis), across = Vector2.Dot(pos - centre, new Vector2(axis.Y, -axis.X));
+        if (along < 0f && along > Vector2.Dot(l.Via[i] - centre, axis) + 5f && MathF.Abs(across) < 12f) return true;
+        // Already coming in along the axis: the final approach can take over from here.
+        return along < -12f && MathF.Abs(across) < 0.3f * (-along - 12f) + 3.5f && MathF.Abs(MathX.DeltaAngle(l.Dock.Heading, heading)) < 40f;
+    }
+
+    SwimmerBehavior? SwimmerNamed(string name) => Find(name)?.GetComponent<SwimmerBehavior>();
+
+    bool Rescued(string name) => SwimmerNamed(name)?.isRode ?? true;
+
+    SwimmerBehavior? NearestFreeSwimmer()
     {
         SwimmerBehavior? best = null;
         float bestD = float.MaxValue;
@@ -84,23 +159,6 @@ public sealed class Autopilot : Component
         return false;
     }
 
-    /// <summary>
-    /// Heads for a swimmer as for a dock lying along the line it was first seen on, centred on
-    /// where it swims now; the throttle is let go in the last metres (see <see cref="Hold"/>).
-    /// </summary>
-    void Chase(SwimmerBehavior s)
-    {
-        var at = s.Transform.Position;
-        if (chased != s)
-        {
-            chased = s;
-            var to = at - boat!.Transform.Position;
-            chaseHeading = MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg;
-            phase = Phase.Approach;
-        }
-        Drive(new Dock(at.X, at.Z, chaseHeading, Array.Empty<Passenger>()));
-    }
-
     Button? ButtonNamed(string name) => Scene.FindIncludingInactive(name)?.GetComponent<Button>();
 
     protected internal override void FrameStep()
@@ -115,40 +173,70 @@ public sealed class Autopilot : Component
             return;
         }
         if (director.stopTimer || leg >= legs.Count) { Hold(0, 0); return; }
-        if (legs[leg].Done()) { leg++; phase = Phase.Approach; return; }
-        var swimmer = leg == legs.Count - 1 && RescuesNeeded() > 0 ? NearestSwimmer() : null;
-        if (swimmer != null) Chase(swimmer);
-        else Drive(legs[leg].Dock);
+        var current = legs[leg];
         if (Trace && Time.FrameCount % 60 == 0)
         {
             var p = boat.Transform.Position;
-            Log($"autopilot: t={Time.Time:0.0} leg={leg} phase={phase} pos=({p.X:0.0},{p.Z:0.0}) heading={boat.Transform.EulerAngles.Y:0} speed={boat.boatSpeed:0.0} reversing={reversing} parked={director.parkingCounter} motor={boat.motor} steer={boat.steer} race={race?.IsHeld} sub={boat.Submersion(boat.Transform.Position.Y, 0f):0.00} y={boat.Transform.Position.Y:0.00} up={boat.Transform.Up.Y:0.000}");
+            Log($"autopilot: t={Time.Time:0.0} leg={leg} via={via} phase={phase} pos=({p.X:0.0},{p.Z:0.0}) heading={boat.Transform.EulerAngles.Y:0} speed={boat.boatSpeed:0.0} reversing={reversing} parked={director.parkingCounter} motor={boat.motor} steer={boat.steer} race={race?.IsHeld} sub={boat.Submersion(boat.Transform.Position.Y, 0f):0.00} y={boat.Transform.Position.Y:0.00} up={boat.Transform.Up.Y:0.000}");
         }
+        if (current.Done()) { leg++; via = 0; phase = Phase.Approach; reversing = false; departed = false; departFor = 0f; return; }
+        var pos = new Vector2(boat.Transform.Position.X, boat.Transform.Position.Z);
+        if (current.From != null && !departed) { Depart(current.From, pos); return; }
+        float heading = Heading(Flat(boat.Transform.Forward));
+        // Pickups still owed on the way to the destination: a swimmer the tour does not name.
+        if (leg == legs.Count - 1 && director.parkingCounter < director.pickupParking && NearestFreeSwimmer() is { } extra)
+        {
+            Rescue(extra.SceneObject.Name);
+            return;
+        }
+        while (via < current.Via.Length && Reached(current, via, pos, heading)) via++;
+        // Come up to a dock's lead-in at harbour speed, so the turn onto its axis is short.
+        if (via < current.Via.Length) Steer(current.Via[via], current.Dock != null && via >= current.Via.Length - 2 ? 5f : 9f);
+        else if (current.Dock != null) Drive(current.Dock);
+        else if (current.Swimmer != null) Rescue(current.Swimmer);
     }
 
     static readonly bool Trace = Environment.GetEnvironmentVariable("HARBOUR_FERRY_AUTOPILOT_TRACE") == "1";
+
+    /// <summary>Straight astern out of the dock just left, holding its heading, before turning anywhere.</summary>
+    void Depart(Dock dock, Vector2 pos)
+    {
+        var axis = Axis(dock);
+        float along = Vector2.Dot(pos - new Vector2(dock.X, dock.Z), axis);
+        float skew = MathX.DeltaAngle(dock.Heading, Heading(Flat(boat!.Transform.Forward)));
+        if (along < -BackOut || (departFor += Time.DeltaTime) > 12f) { departed = true; return; }
+        Hold(-1, MathF.Abs(skew) > 4f ? Math.Sign(skew) : 0);
+    }
 
     void Drive(Dock dock)
     {
         var t = boat!.Transform;
         var pos = new Vector2(t.Position.X, t.Position.Z);
-        var fwd3 = t.Forward;
-        var fwd = Vector2.Normalize(new Vector2(fwd3.X, fwd3.Z) + new Vector2(1e-6f, 0f));
+        var fwd = Flat(t.Forward);
         var v3 = boat.Body?.Velocity ?? Vector3.Zero;
         float ahead = Vector2.Dot(new Vector2(v3.X, v3.Z), fwd);
         var axis = new Vector2(MathF.Sin(dock.Heading * MathX.Deg2Rad), MathF.Cos(dock.Heading * MathX.Deg2Rad));
+        var side = new Vector2(axis.Y, -axis.X);
         var centre = new Vector2(dock.X, dock.Z);
-        var approach = centre - axis * 34f;
 
         // Where the ship sits in the zone's own frame: along the parking axis and across it.
         var rel = pos - centre;
-        float along = Vector2.Dot(rel, axis), across = Vector2.Dot(rel, new Vector2(axis.Y, -axis.X));
+        float along = Vector2.Dot(rel, axis), across = Vector2.Dot(rel, side);
+        float skew = MathX.DeltaAngle(dock.Heading, Heading(fwd));
         bool inZone = MathF.Abs(along) < dock.Length / 2f - 3f && MathF.Abs(across) < dock.Width / 2f - 1.2f;
+        bool behind = along < -2f;
+        // The ship lines up only slowly, so it must be near the axis well before the berth.
+        var staging = centre - axis * (LeadIn + 10f);
+        bool inCone = behind && (MathF.Abs(across) < 3.5f + 0.3f * MathF.Max(0f, -along - 12f) && MathF.Abs(skew) < 60f
+            || Vector2.Distance(pos, staging) < 25f && MathF.Abs(skew) < 120f);
 
-        if (phase == Phase.Approach && (Vector2.Distance(pos, approach) < 10f || (along > -30f && along < 0f && MathF.Abs(across) < 4f)))
-            phase = Phase.Enter;
-        if (phase == Phase.Enter && inZone) phase = Phase.Hold;
-        if (phase == Phase.Hold && !inZone && MathF.Abs(along) > dock.Length / 2f) phase = Phase.Enter;
+        if (inZone) phase = Phase.Hold;
+        else if (phase == Phase.Hold && MathF.Abs(along) > dock.Length / 2f) phase = Phase.Enter;
+        // In the berth but crooked or past it: back out along the axis and try again.
+        if (phase != Phase.Hold && along > -40f && along < dock.Length / 2f + 6f && MathF.Abs(across) < 14f
+            && (!behind || !inCone) && (MathF.Abs(skew) > 45f || MathF.Abs(across) > 4f || along > dock.Length / 2f - 2f))
+            phase = Phase.Backout;
+        if (phase == Phase.Backout && (along < -LeadIn || MathF.Abs(across) > 24f)) phase = Phase.Approach;
 
         if (phase == Phase.Hold)
         {
@@ -157,26 +245,89 @@ public sealed class Autopilot : Component
             Hold(throttle, 0);
             return;
         }
+        if (phase == Phase.Backout)
+        {
+            // Astern the bow swings against the rudder: steer so it comes round to the axis.
+            int turn = MathF.Abs(skew) > 8f ? Math.Sign(skew) : 0;
+            Hold(-1, turn);
+            return;
+        }
+        if (!inCone)
+        {
+            // Off the entry cone: head for a point well out on the axis first.
+            phase = Phase.Approach;
+            Steer(staging, 7f);
+            return;
+        }
 
-        // Aim for the approach point, then for a point just past the zone's centre along its axis,
-        // pulling back onto the axis when off it.
-        Vector2 target = phase == Phase.Approach ? approach : centre + axis * 3f - new Vector2(axis.Y, -axis.X) * across * 0.6f;
+        // In the cone: chase a point on the axis a fixed way ahead, which brings the ship onto
+        // it in a smooth curve; the rudder bites with the square of the speed, so keep way on
+        // until the last metres.
+        phase = Phase.Enter;
+        var aim = centre + axis * (along + 30f);
+        float wanted = -along > 90f ? 9f : MathX.Clamp(-along / 5f, 2.5f, 6f);
+        Steer(aim, wanted);
+    }
+
+    const float LeadIn = 60f;
+
+    /// <summary>Bow first into a swimmer with the throttle released, so it climbs aboard instead of being run down.</summary>
+    void Rescue(string name)
+    {
+        var o = Find(name);
+        if (o == null) return;
+        var t = boat!.Transform;
+        var fwd = Flat(t.Forward);
+        var bow = new Vector2(t.Position.X, t.Position.Z) + fwd * (boat.size.Z / 2f);
+        var at = new Vector2(o.Transform.Position.X, o.Transform.Position.Z);
+        float gap = Vector2.Distance(bow, at);
+        if (gap > 30f) { Steer(at, 7f); return; }
+        var v3 = boat.Body?.Velocity ?? Vector3.Zero;
+        float ahead = Vector2.Dot(new Vector2(v3.X, v3.Z), fwd);
+        float err = MathX.DeltaAngle(Heading(fwd), Heading(at - new Vector2(t.Position.X, t.Position.Z)));
+        int turn = MathF.Abs(err) > 4f ? Math.Sign(err) : 0;
+        if (MathF.Abs(err) > 100f && gap < 20f) { Hold(gap > 7f ? -1 : 0, 0); return; }
+        float wanted = MathX.Clamp(gap / 5f, 1.2f, 4f);
+        // Full throttle either way is what runs a swimmer down: near one, keep only a walking
+        // pace on; the hold lets go of the throttle once the swimmer is at the hull.
+        int thr = gap < 7f ? (ahead < 1.8f ? 1 : 0) : ahead < wanted - 0.3f ? 1 : ahead > wanted + 1f ? -1 : 0;
+        Hold(thr, turn);
+    }
+
+    static Vector2 Flat(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z) + new Vector2(1e-6f, 0f));
+
+    /// <summary>Heads for a point at about the wanted speed, backing off a wall it is pressed against.</summary>
+    void Steer(Vector2 target, float cruise)
+    {
+        var t = boat!.Transform;
+        var pos = new Vector2(t.Position.X, t.Position.Z);
+        var fwd = Flat(t.Forward);
+        var v3 = boat.Body?.Velocity ?? Vector3.Zero;
+        float ahead = Vector2.Dot(new Vector2(v3.X, v3.Z), fwd);
         var to = target - pos;
         float dist = to.Length();
         float err = MathX.DeltaAngle(Heading(fwd), Heading(to));
 
-        // Pressed against a quay: back off for a moment, turning away.
+        // Pressed against something: back off for a moment, then go round it, one side and then the other.
         if (backingOff > 0f)
         {
             backingOff -= Time.DeltaTime;
             Hold(-1, -Math.Sign(err));
+            if (backingOff <= 0f) { detour = 5f; detourSide = -detourSide; }
             return;
+        }
+        if (detour > 0f)
+        {
+            detour -= Time.DeltaTime;
+            err = MathX.DeltaAngle(0f, err + 50f * detourSide);
         }
         stuckFor = boat.motor > 0f && MathF.Abs(ahead) < 0.4f ? stuckFor + Time.DeltaTime : 0f;
         if (stuckFor > 1.5f) { stuckFor = 0f; backingOff = 3f; }
 
-        if (!reversing && MathF.Abs(err) > 110f && dist < 70f) reversing = true;
-        if (reversing && MathF.Abs(err) < 55f) reversing = false;
+        reverseCooldown -= Time.DeltaTime;
+        // The helm turns the ship short enough that going astern pays only for a point right behind.
+        if (!reversing && MathF.Abs(err) > 150f && dist < 30f && reverseCooldown <= 0f) { reversing = true; reverseFor = 0f; }
+        if (reversing && (MathF.Abs(err) < 60f || (reverseFor += Time.DeltaTime) > 6f)) { reversing = false; reverseCooldown = 8f; }
         if (reversing)
         {
             // Astern the propeller's side force swings the bow the other way.
@@ -184,12 +335,22 @@ public sealed class Autopilot : Component
             return;
         }
 
-        float wanted = phase == Phase.Approach ? 9f : MathX.Clamp(dist / 5f, 2f, 4.5f);
-        if (MathF.Abs(err) > 45f) wanted = MathF.Min(wanted, 4.5f);
-        int thr = ahead < wanted - 0.3f ? 1 : ahead > wanted + 1.5f ? -1 : 0;
-        if (steering == 0 && MathF.Abs(err) > 5f) steering = Math.Sign(err);
-        else if (steering != 0 && (MathF.Abs(err) < 1.5f || Math.Sign(err) != steering)) steering = 0;
-        Hold(thr, steering);
+        float wanted = cruise;
+        if (MathF.Abs(err) > 45f) wanted = MathF.Min(wanted, 3.5f);
+        if (steering == 0 && MathF.Abs(err) > 3f) steering = Math.Sign(err);
+        else if (steering != 0 && (MathF.Abs(err) < 1f || Math.Sign(err) != steering)) steering = 0;
+        Drive(steering != 0 && MathF.Abs(err) > 8f, ahead, wanted, steering);
+    }
+
+    /// <summary>
+    /// Holds a speed while yawing one way. Most of the turn comes from the propeller's thrust
+    /// pushed sideways by the rudder, so while turning the throttle never rests: it brakes
+    /// instead, with the rudder crossed, since thrust astern swings the bow the other way.
+    /// </summary>
+    void Drive(bool turning, float ahead, float wanted, int yaw)
+    {
+        int thr = turning ? (ahead < wanted + 0.5f ? 1 : -1) : ahead < wanted - 0.3f ? 1 : ahead > wanted + 1.5f ? -1 : 0;
+        Hold(thr, thr < 0 ? -yaw : yaw);
     }
 
     static float Heading(Vector2 d) => MathF.Atan2(d.X, d.Y) * MathX.Rad2Deg;
@@ -197,7 +358,7 @@ public sealed class Autopilot : Component
     void Hold(int throttle, int turn)
     {
         // A swimmer touched with the throttle held costs points instead of counting a rescue.
-        if (throttle != 0 && RescuesNeeded() > 0 && SwimmerAlongside()) throttle = 0;
+        if (throttle != 0 && SwimmerAlongside()) throttle = 0;
         // Every release handler zeroes its input whatever else is held, so let go before pressing.
         Release(race, throttle > 0); Release(brake, throttle < 0); Release(right, turn > 0); Release(left, turn < 0);
         Press(race, throttle > 0); Press(brake, throttle < 0); Press(right, turn > 0); Press(left, turn < 0);
@@ -220,6 +381,6 @@ public sealed class Autopilot : Component
         if (!done || Time.TimeScale != 0f) return;
         string outcome = director.missionCompleted ? "completed" : director.reason?.Content ?? "failed";
         GameLaunch.Result = new AutopilotResult(Prefs.GetInt(PrefKeys.LevelNumber), outcome, MathF.Max(0f, director.gameTime),
-            director.gameplayScore, director.playerHealth, Time.FrameCount);
+            director.gameplayScore, director.playerHealth, Time.FrameCount, Frontend.Options.ClockRate(Prefs));
     }
 }

@@ -97,7 +97,7 @@ public static class HarbourMap
         new(PieceKind.MooredHull, 117f, 60f, 0f, 5f, 3f, 16f),
 
         // Buoys marking the basin and the channel.
-        new(PieceKind.Buoy, -20f, 60f), new(PieceKind.Buoy, 30f, 40f, W: -1f), new(PieceKind.Buoy, 85f, 80f),
+        new(PieceKind.Buoy, -5f, 75f), new(PieceKind.Buoy, 25f, 15f, W: -1f), new(PieceKind.Buoy, 85f, 80f),
         new(PieceKind.Buoy, -60f, -20f, W: -1f), new(PieceKind.Buoy, 20f, -100f), new(PieceKind.Buoy, -20f, -100f, W: -1f),
         new(PieceKind.Buoy, 60f, -70f), new(PieceKind.Buoy, -75f, 90f, W: -1f),
 
@@ -109,31 +109,32 @@ public static class HarbourMap
         new(PieceKind.Breakwater, 100f, -115f, 0f, 160f, 3f, 12f),                // x 20..180, z -121..-109
 
         // The marina on the outer harbour's north shore: quay face at z = 170, four finger piers.
-        new(PieceKind.Land, 375f, 235f, 0f, 370f, QuayHeight, 130f),              // x 190..560, z 170..300
-        new(PieceKind.Pier, 250f, 172f, 0f, 2.5f, QuayHeight, 50f),               // fingers: z 147..197
-        new(PieceKind.Pier, 266f, 172f, 0f, 2.5f, QuayHeight, 50f),
+        new(PieceKind.Land, 320f, 235f, 0f, 240f, QuayHeight, 130f),              // x 200..440, z 170..300
+        // Berths 21.5 m clear: a ship jammed across one still has room to back out.
+        new(PieceKind.Pier, 258f, 172f, 0f, 2.5f, QuayHeight, 50f),               // fingers: z 147..197
         new(PieceKind.Pier, 282f, 172f, 0f, 2.5f, QuayHeight, 50f),
-        new(PieceKind.Pier, 298f, 172f, 0f, 2.5f, QuayHeight, 50f),
-        new(PieceKind.MooredHull, 258f, 161f, 0f, 4f, 3f, 12f, 1),                // boats in two berths
-        new(PieceKind.MooredHull, 290f, 161f, 0f, 4f, 3f, 12f, 1),
-        new(PieceKind.House, 258f, 186f, 0f, 10f, 7f, 9f, 2),
-        new(PieceKind.House, 312f, 188f, 0f, 10f, 7f, 9f, 5),
-        new(PieceKind.Warehouse, 350f, 192f, 0f, 30f, 8f, 14f, 1),
-        new(PieceKind.Tree, 236f, 184f), new(PieceKind.Tree, 324f, 182f, Variant: 1),
+        new(PieceKind.Pier, 306f, 172f, 0f, 2.5f, QuayHeight, 50f),
+        new(PieceKind.Pier, 330f, 172f, 0f, 2.5f, QuayHeight, 50f),
+        new(PieceKind.MooredHull, 270f, 161f, 0f, 4f, 3f, 12f, 1),                // boats in two berths
+        new(PieceKind.MooredHull, 318f, 161f, 0f, 4f, 3f, 12f, 1),
+        new(PieceKind.House, 270f, 186f, 0f, 10f, 7f, 9f, 2),
+        new(PieceKind.House, 318f, 188f, 0f, 10f, 7f, 9f, 5),
+        new(PieceKind.Warehouse, 365f, 192f, 0f, 30f, 8f, 14f, 1),
+        new(PieceKind.Tree, 240f, 184f), new(PieceKind.Tree, 342f, 182f, Variant: 1),
 
         // The east headland: quay face at x = 420 from z -280 to 170, fuel dock and ferry slip.
         new(PieceKind.Land, 490f, 10f, 0f, 140f, QuayHeight, 580f, (int)QuayFace.West), // x 420..560, z -280..300
         new(PieceKind.Pier, 415f, 60f, 0f, 50f, QuayHeight, 4f),                  // fuel pier: x 390..440, z 58..62
         new(PieceKind.FuelPumps, 412f, 60f, 0f),
-        new(PieceKind.Pier, 417.5f, -67.5f, 0f, 45f, QuayHeight, 3f),             // slip guides: x 395..440, 12 m apart
-        new(PieceKind.Pier, 417.5f, -52.5f, 0f, 45f, QuayHeight, 3f),
-        new(PieceKind.Linkspan, 424f, -60f, 90f, 12f, 0f, 10f),
-        new(PieceKind.Terminal, 450f, -60f, 90f, 30f, 8f, 14f),
+        new(PieceKind.Pier, 417.5f, -137.5f, 0f, 45f, QuayHeight, 3f),            // slip guides: x 395..440, 12 m apart
+        new(PieceKind.Pier, 417.5f, -122.5f, 0f, 45f, QuayHeight, 3f),
+        new(PieceKind.Linkspan, 424f, -130f, 90f, 12f, 0f, 10f),
+        new(PieceKind.Terminal, 450f, -130f, 90f, 30f, 8f, 14f),
         new(PieceKind.Warehouse, 445f, 30f, 90f, 24f, 8f, 16f, 2),
         new(PieceKind.Containers, 440f, 100f, 0f, 12f, 5f, 6f, 2),
-        new(PieceKind.House, 440f, -150f, 270f, 10f, 7f, 9f, 1),
+        new(PieceKind.House, 440f, -60f, 270f, 10f, 7f, 9f, 1),
         new(PieceKind.House, 444f, -180f, 270f, 9f, 8f, 10f, 3),
-        new(PieceKind.Tree, 432f, -120f, Variant: 1), new(PieceKind.Tree, 436f, -200f),
+        new(PieceKind.Tree, 432f, -90f, Variant: 1), new(PieceKind.Tree, 436f, -200f),
 
         // The island with the camp and the helicopter pad, joined to the headland by a causeway
         // whose bridge leaves a 32 m gap (x 330..362) to be threaded.
@@ -148,9 +149,9 @@ public static class HarbourMap
         new(PieceKind.Tree, 215f, -262f), new(PieceKind.Tree, 272f, -262f, Variant: 1), new(PieceKind.Tree, 318f, -205f),
 
         // Buoys leading to the breakwater gap, the bridge gap and across the outer harbour.
-        new(PieceKind.Buoy, 118f, -80f, W: -1f), new(PieceKind.Buoy, 142f, -95f),
-        new(PieceKind.Buoy, 346f, -212f, W: -1f), new(PieceKind.Buoy, 346f, -258f),
-        new(PieceKind.Buoy, 250f, 40f), new(PieceKind.Buoy, 330f, -60f, W: -1f),
+        new(PieceKind.Buoy, 112f, -98f, W: -1f), new(PieceKind.Buoy, 148f, -72f),
+        new(PieceKind.Buoy, 358f, -208f, W: -1f), new(PieceKind.Buoy, 334f, -262f),
+        new(PieceKind.Buoy, 250f, 110f), new(PieceKind.Buoy, 300f, -60f, W: -1f),
     };
 
     /// <summary>Loops that floating crates and barrels drift along.</summary>

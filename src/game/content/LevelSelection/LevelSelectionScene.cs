@@ -28,28 +28,32 @@ public static class LevelSelectionScene
 
         var levels = Panel(scene, "Level Selection Panel", new Rect(215, 120, 850, 500));
         Label(scene, "Level Selection Title", levels, new Rect(215, 138, 850, 50), "Select Level", 40f, color: AccentColor);
-        const float size = 130f, gap = 30f, rowGap = 26f;
+        const float size = 136f, gap = 24f, height = 64f, captionHeight = 62f, rowStep = 166f;
         float x0 = (Canvas.ReferenceWidth - (5 * size + 4 * gap)) / 2f;
         for (int i = 0; i < LevelCount; i++)
         {
             int level = i + 1;
-            var rect = new Rect(x0 + (i % 5) * (size + gap), 214 + (i / 5) * (size - 20 + rowGap), size, size - 20);
-            var button = MakeButton(scene, $"Level {level} Button", levels, rect, level.ToString(System.Globalization.CultureInfo.InvariantCulture), () => manager.levelSetting(level), 40f);
+            var rect = new Rect(x0 + (i % 5) * (size + gap), 196 + (i / 5) * rowStep, size, height);
+            var button = MakeButton(scene, $"Level {level} Button", levels, rect, level.ToString(System.Globalization.CultureInfo.InvariantCulture), () => manager.levelSetting(level), 36f);
             // Locked until the manager opens it at the start of the scene.
             button.Interactable = false;
             manager.levelButton.Add(button);
 
             var lockMark = scene.CreateObject($"Level {level} Lock", button.SceneObject);
             var icon = lockMark.AddComponent<Image>();
-            icon.Rect = new Rect(rect.X + rect.Width - 40, rect.Y + 6, 34, 34);
+            icon.Rect = new Rect(rect.X + rect.Width - 34, rect.Y + 4, 28, 28);
             icon.Color = Color.White;
             icon.Texture = Padlock;
             icon.Order = 3;
+
+            // What the player wants to know before choosing: stops, people, clock, best result.
+            var caption = Label(scene, $"Level {level} Figures", levels, new Rect(rect.X - 6, rect.Y + height + 4, size + 12, captionHeight), "", 15f);
 
             var look = button.SceneObject.AddComponent<LevelButtonLook>();
             look.button = button;
             look.lockMark = lockMark;
             look.level = level;
+            look.caption = caption;
         }
         MakeButton(scene, "Back Button", levels, new Rect(x0, 530, 250, 64), "Back", manager.BackToSceneSelection, 30f, BackColor);
         MakeButton(scene, "Levels Main Menu Button", levels, new Rect(x0 + 5 * size + 4 * gap - 250, 530, 250, 64), "Main Menu", manager.BackToMainMenu, 30f, BackColor);

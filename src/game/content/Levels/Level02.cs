@@ -12,7 +12,7 @@ public static class Level02
             Berths.FishingPier.With("Male02", "Female_Civilian01"),
             Berths.WestPierSouth.With("Male01"),
         },
-        Destination: Berths.TerminalWest.With("Male02", "Female_Civilian01", "Male01"),
+        Destination: Berths.TerminalWest.Arriving("Male02", "Female_Civilian01", "Male01"),
         Route: new[]
         {
             Berths.FishingPier.At,

@@ -13,7 +13,7 @@ public static class Level03
             Berths.FishingPier.With("Male04"),
             Berths.WestQuay.With("Male05"),
         },
-        Destination: Berths.WestPierSouth.With("Male03", "Female_Civilian02", "Male04"),
+        Destination: Berths.WestPierSouth.Arriving("Male03", "Female_Civilian02", "Male04"),
         Route: new[]
         {
             Berths.TerminalEast.At,

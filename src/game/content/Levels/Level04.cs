@@ -11,7 +11,7 @@ public static class Level04
         {
             Berths.TerminalWest.With("Male01", "Male02", "Female_Civilian01"),
         },
-        Destination: Berths.FuelDock.With("Male01", "Male02", "Female_Civilian01"),
+        Destination: Berths.FuelDock.Arriving("Male01", "Male02", "Female_Civilian01"),
         Route: new[]
         {
             (40f, -5f),

@@ -5,8 +5,8 @@ public static class Level05
 {
     public static readonly Level Data = new(
         Number: 5,
-        Start: new(376f, 0f, -60f),
-        StartHeading: 0f,
+        Start: new(340f, 0f, -100f),
+        StartHeading: 30f,
         Pickups: new[]
         {
             Berths.EastQuay.With("Male03"),
@@ -14,15 +14,15 @@ public static class Level05
             Berths.Marina.With("Male04", "Male05"),
             Berths.MarinaQuay.With("Female_Civilian01"),
         },
-        Destination: Berths.FerrySlip.With("Male03", "Female_Civilian02", "Male04"),
+        Destination: Berths.FerrySlip.Arriving("Male03", "Female_Civilian02", "Male04"),
         Route: new[]
         {
             Berths.EastQuay.At,
             (360f, 30f),
             Berths.FuelDock.At,
-            (274f, 110f),
+            (300f, 110f),
             Berths.Marina.At,
-            (330f, 130f),
+            (355f, 130f),
             Berths.MarinaQuay.At,
             (370f, -20f),
             Berths.FerrySlip.At,

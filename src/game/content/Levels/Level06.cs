@@ -15,14 +15,14 @@ public static class Level06
             Berths.FerrySlip.With("Male03"),
             Berths.IslandNorth.With("Female_Civilian02"),
         },
-        Destination: Berths.CampJetty.With("Male01", "Female_Civilian01", "Male02"),
+        Destination: Berths.CampJetty.Arriving("Male01", "Female_Civilian01", "Male02"),
         Route: new[]
         {
-            (274f, 110f),
+            (300f, 110f),
             Berths.Marina.At,
-            (330f, 130f),
+            (355f, 130f),
             Berths.MarinaQuay.At,
-            (350f, 90f),
+            (310f, 80f),
             Berths.FuelDock.At,
             (360f, -20f),
             Berths.FerrySlip.At,

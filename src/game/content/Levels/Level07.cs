@@ -13,14 +13,15 @@ public static class Level07
             Berths.FerrySlip.With("Male02"),
             Berths.EastQuay.With("Male03"),
         },
-        Destination: Berths.FuelDock.With("Male01", "Female_Civilian01", "Male02"),
+        Destination: Berths.FuelDock.Arriving("Male01", "Female_Civilian01", "Male02"),
         Route: new[]
         {
             Berths.BasinMouth,
             (135f, -215f),
             (135f, -255f),
-            (200f, -290f),
+            (175f, -300f),
             Berths.IslandSouth.At,
+            (345f, -295f),
             Berths.BridgeGapSouth,
             Berths.BridgeGapNorth,
             Berths.FerrySlip.At,

@@ -15,7 +15,7 @@ public static class Level08
             Berths.FerrySlip.With("Male04"),
             Berths.Marina.With("Female_Civilian02"),
         },
-        Destination: Berths.MarinaQuay.With("Male01", "Female_Civilian01", "Male02"),
+        Destination: Berths.MarinaQuay.Arriving("Male01", "Female_Civilian01", "Male02"),
         Route: new[]
         {
             Berths.FishingPier.At,
@@ -26,9 +26,9 @@ public static class Level08
             Berths.CampJetty.At,
             (360f, -120f),
             Berths.FerrySlip.At,
-            (274f, 110f),
+            (300f, 110f),
             Berths.Marina.At,
-            (330f, 130f),
+            (355f, 130f),
             Berths.MarinaQuay.At,
         },
         Swimmers: System.Array.Empty<Swimmer>())

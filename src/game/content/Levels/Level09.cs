@@ -13,14 +13,14 @@ public static class Level09
             Berths.Marina.With("Female_Civilian01"),
             Berths.FuelDock.With("Male03"),
         },
-        Destination: Berths.FerrySlip.With("Male01", "Male02", "Female_Civilian01"),
+        Destination: Berths.FerrySlip.Arriving("Male01", "Male02", "Female_Civilian01"),
         Route: new[]
         {
             Berths.TerminalEast.At,
             Berths.BreakwaterGapInside,
             Berths.BreakwaterGapOutside,
             (200f, 20f),
-            (274f, 110f),
+            (300f, 110f),
             Berths.Marina.At,
             (335f, 95f),
             Berths.FuelDock.At,

@@ -1,6 +1,6 @@
 namespace HarbourFerry.Game.Content;
 
-/// <summary>Level 10: every part of the harbour, through both gaps, ending at the island camp by the helicopter pad.</summary>
+/// <summary>Level 10: both sides of the terminal pier, then every part of the outer harbour through both gaps, ending at the island camp by the helicopter pad.</summary>
 public static class Level10
 {
     public static readonly Level Data = new(
@@ -9,28 +9,31 @@ public static class Level10
         StartHeading: 0f,
         Pickups: new[]
         {
-            Berths.WestPierNorth.With("Male01"),
+            Berths.TerminalEast.With("Male01"),
             Berths.TerminalWest.With("Female_Civilian01", "Male02"),
             Berths.Marina.With("Male03"),
             Berths.FerrySlip.With("Male04"),
-            Berths.IslandSouth.With("Female_Civilian02"),
+            Berths.IslandSouthWestward.With("Female_Civilian02"),
         },
-        Destination: Berths.CampJetty.With("Male01", "Female_Civilian01", "Male02"),
+        Destination: Berths.CampJetty.Arriving("Male01", "Female_Civilian01", "Male02"),
         Route: new[]
         {
-            Berths.WestPierNorth.At,
+            Berths.TerminalEast.At,
+            (60f, 60f),
             Berths.TerminalWest.At,
             Berths.BreakwaterGapInside,
             Berths.BreakwaterGapOutside,
-            (274f, 110f),
+            (300f, 110f),
             Berths.Marina.At,
             (370f, -20f),
             Berths.FerrySlip.At,
             Berths.BridgeGapNorth,
             Berths.BridgeGapSouth,
             (330f, -295f),
-            Berths.IslandSouth.At,
-            (150f, -250f),
+            Berths.IslandSouthWestward.At,
+            (240f, -302f),
+            (150f, -292f),
+            (140f, -200f),
             (200f, -150f),
             (268f, -135f),
             Berths.CampJetty.At,
