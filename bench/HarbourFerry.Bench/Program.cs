@@ -1,17 +1,21 @@
 using System.Diagnostics;
 using System.Globalization;
 using HarbourFerry.Game.Content;
+using HarbourFerry.Desktop;
 using HarbourFerry.Platform;
 
 namespace HarbourFerry.Bench;
 
 /// <summary>
 /// Frame-time harness. Modes: headless (frames per second and bytes allocated per steady
-/// frame), physics (cost of one physics step), rendered (the desktop host under X).
+/// frame), physics (cost of one physics step), rendered (the desktop host under X), people (what
+/// articulated people add to a frame).
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | solids [RUNS]]... (default: the first three)";
+    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | gameplay [FRAMES] | gameplay-rendered [FRAMES] | props [FRAMES] | solids [RUNS] | newcomer [SEEDS] | people [FRAMES]]... (default: the first three)";
+
+    static readonly string[] Modes = { "headless", "physics", "rendered", "allocations", "gameplay", "gameplay-rendered", "props", "solids", "newcomer", "people" };
 
     public static int Main(string[] args)
     {
@@ -20,7 +24,7 @@ public static class Program
         for (int i = 0; i < args.Length; i++)
         {
             string m = args[i];
-            if (m is not ("headless" or "physics" or "rendered" or "allocations" or "solids")) { Console.Error.WriteLine($"unknown mode: {m}"); Console.Error.WriteLine(Usage); return 2; }
+            if (Array.IndexOf(Modes, m) < 0) { Console.Error.WriteLine($"unknown mode: {m}"); Console.Error.WriteLine(Usage); return 2; }
             modes.Add(m);
             if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) { counts[m] = n; i++; }
         }
@@ -33,11 +37,25 @@ public static class Program
                 "headless" => Headless(n > 0 ? n : 6000),
                 "physics" => Physics(n > 0 ? n : 5000),
                 "allocations" => Allocations(n > 0 ? n : 3000),
+                "gameplay" => Gameplay(n > 0 ? n : 7000),
+                "gameplay-rendered" => Rendered(n > 0 ? n : 1500, gameplay: true),
+                "props" => Props(n > 0 ? n : 3000),
                 "solids" => HarbourRuns.Solids(n > 0 ? n : 2000),
+                "newcomer" => HarbourRuns.Newcomers(n > 0 ? n : 50, NewcomerLevels()),
+                "people" => People.Run(n > 0 ? n : 6000),
                 _ => Rendered(n > 0 ? n : 1200),
             };
         }
         return status;
+    }
+
+    /// <summary>Levels for the newcomer runs: HARBOUR_FERRY_BENCH_LEVELS ("1,2,5"), else level 1.</summary>
+    static List<int> NewcomerLevels()
+    {
+        var levels = new List<int>();
+        foreach (var part in (Environment.GetEnvironmentVariable("HARBOUR_FERRY_BENCH_LEVELS") ?? "1").Split(','))
+            if (int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int l) && l >= 1 && l <= Levels.Count) levels.Add(l);
+        return levels.Count > 0 ? levels : new List<int> { 1 };
     }
 
     static Engine Sandbox(bool throttle)
@@ -69,7 +87,28 @@ public static class Program
     /// <summary>Bytes allocated per frame by each phase of the frame loop, to find who allocates.</summary>
     static int Allocations(int frames)
     {
-        var engine = Sandbox(false);
+        Console.WriteLine("sandbox:");
+        AllocationsOf(Sandbox(false), frames);
+        Console.WriteLine("gameplay (level 1 under the autopilot):");
+        long perFrame = AllocationsOf(Level1(), frames);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"gameplay B/frame {perFrame / (double)frames:0.#}"));
+        return 0;
+    }
+
+    /// <summary>Level 1 as a player opens it, driven by the autopilot, with the drifting props multiplied.</summary>
+    static Engine Level1(int propFactor = 1)
+    {
+        var engine = new Engine(new EngineOptions { Prefs = PreferenceStore.InMemory() });
+        GameScenes.Register(engine.Scenes);
+        GameLaunch.Autopilot = true;
+        if (!GameLaunch.StartLevel(engine, 1)) throw new InvalidOperationException("level 1 did not open");
+        if (propFactor > 1) BenchProps.Multiply(engine.ActiveScene!, propFactor);
+        return engine;
+    }
+
+    /// <summary>Bytes per call of each phase after a warm-up, then of whole frames; returns the whole frames' bytes.</summary>
+    static long AllocationsOf(Engine engine, int frames)
+    {
         HeadlessRunner.Run(engine, 600, HeadlessRunner.DefaultFrameTime);
         var scene = engine.ActiveScene!;
         var phases = new (string name, Action run)[]
@@ -78,8 +117,8 @@ public static class Program
             ("canvas input", () => scene.Canvas.ProcessInput()),
             ("starts", () => scene.RunStarts()),
             ("fixed steps", () => scene.ForEachRunning(static c => c.FixedStep(), "fixed step")),
-            ("physics step", () => scene.Physics.Step(GameTime.FixedStep)),
-            ("physics events", () => scene.Physics.DispatchEvents()),
+            // Together: events queued by a step and never dispatched would pile up and count as garbage.
+            ("physics step+events", () => { scene.Physics.Step(GameTime.FixedStep); scene.Physics.DispatchEvents(); }),
             ("frame steps", () => scene.ForEachRunning(static c => c.FrameStep(), "frame step")),
             ("sequences", () => scene.Sequences.ResumeDue()),
             ("late frame steps", () => scene.ForEachRunning(static c => c.LateFrameStep(), "late frame step")),
@@ -91,13 +130,78 @@ public static class Program
         {
             for (int i = 0; i < 50; i++) run();
             long before = GC.GetAllocatedBytesForCurrentThread();
+            using var types = AllocationTypes.Wanted ? new AllocationTypes() : null;
             for (int i = 0; i < frames; i++) run();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-18} {bytes / (double)frames,8:0.0} bytes per call"));
+            if (types != null) foreach (var line in types.Top(6)) Console.WriteLine("      sampled: " + line);
         }
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        HeadlessRunner.Run(engine, frames, HeadlessRunner.DefaultFrameTime);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"whole frame",-18} {(GC.GetAllocatedBytesForCurrentThread() - b0) / (double)frames,8:0.0} bytes per frame"));
+        var wholeTypes = AllocationTypes.Wanted ? new AllocationTypes() : null;
+        long whole = 0;
+        var allocating = new List<string>();
+        int allocatingFrames = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            HeadlessRunner.Run(engine, 1, HeadlessRunner.DefaultFrameTime);
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            whole += b;
+            if (b == 0) continue;
+            allocatingFrames++;
+            if (allocating.Count < 10) allocating.Add(string.Create(CultureInfo.InvariantCulture, $"{i}:{b}"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {allocatingFrames} of {frames} frames allocated{(allocating.Count > 0 ? " (frame:bytes " + string.Join(' ', allocating) + ")" : "")}"));
+        if (wholeTypes != null) { foreach (var line in wholeTypes.Top(8)) Console.WriteLine("      sampled: " + line); wholeTypes.Dispose(); }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"whole frame",-18} {whole / (double)frames,8:0.0} bytes per frame"));
+        return whole;
+    }
+
+    /// <summary>
+    /// Level 1 headless three times in one process: the first pass is what a player's first
+    /// docking feels (JIT), the third the warmed-up rate. Steady bytes are counted on the third.
+    /// </summary>
+    static int Gameplay(int frames)
+    {
+        for (int pass = 1; pass <= 3; pass++)
+        {
+            var sw = Stopwatch.StartNew();
+            var engine = Level1();
+            double load = sw.Elapsed.TotalMilliseconds;
+            var t = new double[frames];
+            long bytes = 0;
+            int ran = 0;
+            for (; ran < frames && GameLaunch.Result == null; ran++)
+            {
+                long b = GC.GetAllocatedBytesForCurrentThread();
+                long a = Stopwatch.GetTimestamp();
+                HeadlessRunner.Run(engine, 1, HeadlessRunner.DefaultFrameTime);
+                t[ran] = (Stopwatch.GetTimestamp() - a) * 1000.0 / Stopwatch.Frequency;
+                if (ran >= 300) bytes += GC.GetAllocatedBytesForCurrentThread() - b;
+            }
+            sw.Stop();
+            double total = 0, max = 0;
+            for (int i = 0; i < ran; i++) { total += t[i]; max = Math.Max(max, t[i]); }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"gameplay headless pass {pass}: {ran} frames in {total / 1000:0.000} s = {ran / (total / 1000):0} frames/s (scene load {load:0} ms, longest frame {max:0.00} ms), {bytes / (double)Math.Max(1, ran - 300):0.0} bytes per frame after the first 300{(GameLaunch.Result != null ? ", level finished" : "")}"));
+        }
+        return 0;
+    }
+
+    /// <summary>Headless frame cost of level 1 with 1, 4 and 16 times the drifting props.</summary>
+    static int Props(int frames)
+    {
+        foreach (int factor in new[] { 1, 4, 16, 1, 4, 16 })
+        {
+            var engine = Level1(factor);
+            int props = 0;
+            foreach (var c in engine.ActiveScene!.AllComponents) if (c is HarbourFerry.Game.Ship.floatingProps) props++;
+            HeadlessRunner.Run(engine, 300, HeadlessRunner.DefaultFrameTime);
+            var sw = Stopwatch.StartNew();
+            int ran = HeadlessRunner.Run(engine, frames, HeadlessRunner.DefaultFrameTime, () => GameLaunch.Result != null);
+            sw.Stop();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"props x{factor,-2} ({props,3} drifting): {ran / sw.Elapsed.TotalSeconds:0} frames/s, {sw.Elapsed.TotalMilliseconds * 1000 / ran:0.0} µs a frame"));
+        }
         return 0;
     }
 
@@ -121,7 +225,7 @@ public static class Program
         return 0;
     }
 
-    static int Rendered(int frames)
+    static int Rendered(int frames, bool gameplay = false)
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         Process? xvfb = null;
@@ -142,6 +246,11 @@ public static class Program
             { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HarbourFerry.Desktop.dll"));
             foreach (var a in new[] { "--bench-frames", frames.ToString(CultureInfo.InvariantCulture), "--size", "1280x720" }) psi.ArgumentList.Add(a);
+            if (gameplay)
+            {
+                foreach (var a in new[] { "--level", "1", "--autopilot" }) psi.ArgumentList.Add(a);
+                psi.Environment["HARBOUR_FERRY_ADVERTS"] = "off";
+            }
             psi.Environment["DISPLAY"] = display;
             psi.Environment["HARBOUR_FERRY_PREFS"] = Path.Combine(Path.GetTempPath(), "hf-bench-prefs.txt");
             using var p = Process.Start(psi)!;
@@ -158,3 +267,4 @@ public static class Program
         }
     }
 }
+

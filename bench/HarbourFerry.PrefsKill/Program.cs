@@ -37,9 +37,12 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        string folder = args.Length > 1 ? args[1] : Directory.CreateTempSubdirectory("hf-prefs-kill-").FullName;
+        bool own = args.Length < 2;
+        string folder = own ? Directory.CreateTempSubdirectory("hf-prefs-kill-").FullName : args[1];
         Directory.CreateDirectory(folder);
-        return Drive(kills, Path.Combine(folder, "prefs.txt"));
+        int status = Drive(kills, Path.Combine(folder, "prefs.txt"));
+        if (own) Directory.Delete(folder, recursive: true);
+        return status;
     }
 
     static int Writer(string path)
@@ -69,7 +72,7 @@ public static class Program
         string self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
         bool viaDotnet = Path.GetFileNameWithoutExtension(self) == "dotnet";
         var rng = new Random(11);
-        int ok = 0, bad = 0, leftByKills = 0, leftAfterStart = 0, lastRound = 0;
+        int ok = 0, bad = 0, leftByKills = 0, leftAfterStart = 0, lastRound = 0, before = Temporaries(path);
         var problems = new List<string>();
         for (int k = 0; k < kills; k++)
         {
@@ -83,10 +86,11 @@ public static class Program
             p.Kill(); // SIGKILL on Unix: no handler, no flush, no clean-up
             p.WaitForExit();
 
-            leftByKills += Temporaries(path);
+            // Writers share one name per process id, so each kill can leave at most one.
+            leftByKills += Temporaries(path) - before;
             var log = new List<string>();
             var store = new PreferenceStore(path, log.Add);
-            leftAfterStart += Temporaries(path);
+            before = Temporaries(path);
             string? problem = Check(store, log, lastRound);
             if (problem == null) ok++;
             else
@@ -98,7 +102,8 @@ public static class Program
         }
         foreach (string line in problems) Console.Error.WriteLine(line);
         Console.WriteLine($"{ok} ok / {bad} bad after {kills} SIGKILLs during writes (last round {lastRound})");
-        Console.WriteLine($"temporaries left by the kills: {leftByKills}; left after the next start: {leftAfterStart}");
+        leftAfterStart = before;
+        Console.WriteLine($"{leftByKills} kills left a temporary file; {leftAfterStart} temporaries are still there after the last start");
         return bad == 0 && leftAfterStart == 0 ? 0 : 1;
     }
 

@@ -52,6 +52,9 @@ sealed unsafe class AudioBackend : IDisposable
         return new AudioBackend(engine, s);
     }
 
+    /// <summary>Silence while the window is away (minimised, or unfocused when the game pauses for it).</summary>
+    public bool Muted { get; set; }
+
     /// <summary>Tops the stream up; called once per frame.</summary>
     public void Pump()
     {
@@ -59,6 +62,7 @@ sealed unsafe class AudioBackend : IDisposable
         for (int i = 0; i < 2 && RL.IsAudioStreamProcessed(stream); i++)
         {
             engine.Audio.Mix(buffer);
+            if (Muted) Array.Clear(buffer);
             fixed (float* p = buffer) RL.UpdateAudioStream(stream, p, buffer.Length);
         }
     }

@@ -33,6 +33,12 @@ public sealed class DesktopHost : IHostServices
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Shows the player a line on screen; a link that cannot be opened is told there, with the link to copy.</summary>
+    public Action<string>? Notify { get; init; }
+
+    /// <summary>Puts text on the clipboard (the window's); null where there is none.</summary>
+    public Action<string>? CopyToClipboard { get; init; }
+
     public void Quit() => QuitRequested = true;
 
     public bool OpenUrl(string url)
@@ -54,11 +60,13 @@ public sealed class DesktopHost : IHostServices
         catch (Exception e)
         {
             log($"could not open link '{shown}': {Printable.Of(e.Message)}");
+            CannotOpen(url);
             return false;
         }
         if (p == null)
         {
             log($"could not open link '{shown}': xdg-open did not start");
+            CannotOpen(url);
             return false;
         }
         // The handler may take its time, so its refusal is reported when it comes, off the frame.
@@ -67,10 +75,23 @@ public sealed class DesktopHost : IHostServices
         {
             try
             {
-                if (p.ExitCode != 0) log($"could not open link '{shown}': xdg-open exited with {p.ExitCode}");
+                if (p.ExitCode != 0)
+                {
+                    log($"could not open link '{shown}': xdg-open exited with {p.ExitCode}");
+                    CannotOpen(url, mainThread: false);
+                }
             }
             finally { p.Dispose(); }
         };
         return true;
+    }
+
+    // The clipboard belongs to the window's thread; a late answer only shows the link.
+    void CannotOpen(string url, bool mainThread = true)
+    {
+        bool copied = false;
+        try { if (mainThread && CopyToClipboard != null) { CopyToClipboard(url); copied = true; } }
+        catch (Exception) { copied = false; }
+        Notify?.Invoke(copied ? $"The link could not be opened. It is on the clipboard: {url}" : $"The link could not be opened. Copy it: {url}");
     }
 }

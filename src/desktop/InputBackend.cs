@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarbourFerry.Game.Frontend;
 using HarbourFerry.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -37,17 +38,24 @@ sealed class InputBackend
     public bool Pressed { get; private set; }
 
     PressLatch? latch;
+    readonly KeyTaps keyTaps = new();
     bool latchTried;
+
+    /// <summary>The key went down since the last frame, however quickly it came up again.</summary>
+    public bool WasPressed(KeyboardKey k) => keyTaps.Tapped(k) || RL.IsKeyPressed(k);
 
     public void Poll(Engine engine, int width, int height)
     {
         var input = engine.Input;
         input.SetScreenSize(width, height);
         PollGamepad();
+        keyTaps.Collect();
         foreach (var (key, rl) in KeyMap)
         {
-            bool down = RL.IsKeyDown(rl);
-            if (key == Key.Enter) down |= RL.IsKeyDown(KeyboardKey.KpEnter);
+            // A tap too quick for the key state is held for this one frame.
+            bool down = RL.IsKeyDown(rl) || keyTaps.Tapped(rl);
+            // Alt+Enter is the window's full-screen key, not the game's Enter.
+            if (key == Key.Enter) down = (down || RL.IsKeyDown(KeyboardKey.KpEnter)) && !AltHeld();
             input.SetKey(key, down || pad[(int)key]);
         }
         Mouse = RL.GetMousePosition();
@@ -66,6 +74,8 @@ sealed class InputBackend
         input.CommitPointers();
     }
 
+    bool AltHeld() => RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt) || keyTaps.Tapped(KeyboardKey.LeftAlt) || keyTaps.Tapped(KeyboardKey.RightAlt);
+
     unsafe PressLatch? Latch()
     {
         if (latchTried) return latch;
@@ -75,19 +85,46 @@ sealed class InputBackend
         return latch;
     }
 
+    bool padBackHeld;
+
+    /// <summary>The pad's back button went down this frame (it closes an advert card, as Escape does).</summary>
+    public bool PadBackPressed { get; private set; }
+
     void PollGamepad()
     {
         Array.Clear(pad);
-        if (!RL.IsGamepadAvailable(0)) return;
+        PadBackPressed = false;
+        if (!RL.IsGamepadAvailable(0)) { padBackHeld = false; return; }
         float x = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-        pad[(int)Key.Left] = x < -StickDeadZone || RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
-        pad[(int)Key.Right] = x > StickDeadZone || RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
-        pad[(int)Key.Up] = y < -StickDeadZone || RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
-        pad[(int)Key.Down] = y > StickDeadZone || RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
-        pad[(int)Key.Enter] = RL.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-        pad[(int)Key.Escape] = RL.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) || RL.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+        bool left = x < -StickDeadZone || RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
+        bool right = x > StickDeadZone || RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
+        bool up = y < -StickDeadZone || RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
+        bool down = y > StickDeadZone || RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
+        bool back = RL.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) || RL.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+        PadBackPressed = back && !padBackHeld;
+        padBackHeld = back;
         // Triggers rest at -1 and read +1 fully pulled.
-        pad[(int)Key.W] = RL.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > TriggerThreshold || RL.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
-        pad[(int)Key.S] = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > TriggerThreshold || RL.IsGamepadButtonDown(0, GamepadButton.LeftTrigger2);
+        bool rt = RL.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > TriggerThreshold || RL.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
+        bool lt = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > TriggerThreshold || RL.IsGamepadButtonDown(0, GamepadButton.LeftTrigger2);
+        // The pad drives actions: it presses each action's first key, so rebound keys keep the pad working.
+        Press(left, GameAction.Left, GameAction.MenuLeft);
+        Press(right, GameAction.Right, GameAction.MenuRight);
+        Press(up, GameAction.MenuUp);
+        Press(down, GameAction.MenuDown);
+        Press(RL.IsGamepadButtonDown(0, GamepadButton.RightFaceDown), GameAction.MenuPress);
+        Press(back, GameAction.Pause, GameAction.MenuBack);
+        Press(RL.IsGamepadButtonDown(0, GamepadButton.MiddleLeft), GameAction.ControlsHint);
+        Press(rt, GameAction.Ahead);
+        Press(lt, GameAction.Astern);
+    }
+
+    void Press(bool held, params GameAction[] actions)
+    {
+        if (!held) return;
+        foreach (var a in actions)
+        {
+            var keys = ControlBindings.Current.KeysFor(a);
+            if (keys.Count > 0) pad[(int)keys[0]] = true;
+        }
     }
 }

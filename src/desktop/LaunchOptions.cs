@@ -1,5 +1,6 @@
 using HarbourFerry.Platform;
 using System.Globalization;
+using HarbourFerry.Game.Content;
 
 namespace HarbourFerry.Desktop;
 
@@ -26,6 +27,10 @@ public sealed record LaunchOptions
     /// <summary>Level to start at, 1 to 10, or null.</summary>
     public int? Level { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>Who drives with --autopilot: the autopilot itself, or "newcomer", a first-time player.</summary>
+    public Driver Pilot { get; init; } = Driver.Autopilot;
+    /// <summary>Seed of the newcomer's slips (--seed).</summary>
+    public int Seed { get; init; } = 1;
     /// <summary>Rendered frames to time with no frame cap, for the benchmark; null: a normal run.</summary>
     public int? BenchFrames { get; init; }
 
@@ -58,7 +63,8 @@ public static class CommandLine
           --scene NAME         open this scene instead of the first one
           --size WxH           window size in pixels (default 1280x720)
           --level N            start at level N (1 to 10)
-          --autopilot          let the game drive itself
+          --autopilot [newcomer]  let the game drive itself; "newcomer" drives as a first-time player
+          --seed S             seed of the newcomer's slips (default 1)
           --bench-frames N     time N rendered frames with no frame cap, print the rate, exit
         """;
 
@@ -108,7 +114,16 @@ public static class CommandLine
                     if (NoValue()) o = o with { Fullscreen = true };
                     break;
                 case "--autopilot":
-                    if (NoValue()) o = o with { Autopilot = true };
+                {
+                    // The driver's name is optional: "--autopilot newcomer" or "--autopilot=newcomer".
+                    string? driver = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
+                    if (driver == null || driver == "autopilot") o = o with { Autopilot = true, Pilot = Driver.Autopilot };
+                    else if (driver == "newcomer") o = o with { Autopilot = true, Pilot = Driver.Newcomer };
+                    else error = $"{name}: no driver called '{Shown(driver)}' (there is 'newcomer')";
+                    break;
+                }
+                case "--seed":
+                    if (Value() is { } sv && Count(name, sv, 0, int.MaxValue, ref error) is { } seed) o = o with { Seed = seed };
                     break;
                 case "--frames":
                     if (Value() is { } f && Count(name, f, 1, 10_000_000, ref error) is { } frames) o = o with { Frames = frames };

@@ -82,6 +82,30 @@ sealed unsafe class PressLatch
     }
 }
 
+/// <summary>
+/// Keys whose press and release land in one poll: raylib's key state never shows them down, but
+/// its queue of pressed keys keeps them until the next poll.
+/// </summary>
+sealed class KeyTaps
+{
+    readonly HashSet<Raylib_cs.KeyboardKey> taps = new();
+
+    /// <summary>Once a frame, after raylib's poll.</summary>
+    public void Collect()
+    {
+        taps.Clear();
+        // The queue holds at most a few keys and is emptied by every poll; this only reads it out.
+        for (int guard = 0; guard < 64; guard++)
+        {
+            var key = (Raylib_cs.KeyboardKey)Raylib_cs.Raylib.GetKeyPressed();
+            if (key == Raylib_cs.KeyboardKey.Null) break;
+            taps.Add(key);
+        }
+    }
+
+    public bool Tapped(Raylib_cs.KeyboardKey key) => taps.Contains(key);
+}
+
 /// <summary>Looks names up in the full symbol table (.symtab) of a 64-bit little-endian ELF file.</summary>
 static class ElfSymbols
 {

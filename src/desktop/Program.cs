@@ -6,6 +6,9 @@ public static class Program
     {
         try
         {
+            // For packaging: the desktop entry's icon is the window icon, written as a PNG.
+            if (Environment.GetEnvironmentVariable("HARBOUR_FERRY_WRITE_ICON") is { Length: > 0 } iconPath)
+                return WindowIcon.Export(iconPath) ? DesktopApp.ExitOk : DesktopApp.ExitFailure;
             var parsed = CommandLine.Parse(args, DesktopApp.SceneNames());
             if (!parsed.Ok)
             {

@@ -118,6 +118,33 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--autopilot" }, "Autopilot", 1)]
+    [InlineData(new[] { "--autopilot", "--level", "2" }, "Autopilot", 1)]
+    [InlineData(new[] { "--autopilot", "newcomer", "--seed", "17" }, "Newcomer", 17)]
+    [InlineData(new[] { "--seed=0", "--autopilot=newcomer" }, "Newcomer", 0)]
+    [InlineData(new[] { "--autopilot", "autopilot" }, "Autopilot", 1)]
+    public void The_autopilot_option_names_its_driver_and_seed(string[] args, string driver, int seed)
+    {
+        var o = Good(args);
+        Assert.True(o.Autopilot);
+        Assert.Equal(driver, o.Pilot.ToString());
+        Assert.Equal(seed, o.Seed);
+    }
+
+    [Theory]
+    [InlineData("--autopilot", "sailor")]
+    [InlineData("--autopilot=")]
+    [InlineData("--seed", "-3")]
+    [InlineData("--seed", "many")]
+    [InlineData("--seed")]
+    public void A_bad_driver_or_seed_is_refused(params string[] args)
+    {
+        var r = CommandLine.Parse(args, Scenes);
+        Assert.False(r.Ok);
+        Assert.Contains(args[0].Split('=')[0], r.Error);
+    }
+
+    [Theory]
     [InlineData("--level", "--level 2", "--level 3")]
     [InlineData("--level", "--level=2", "--level", "2")]
     [InlineData("--prefs", "--prefs a.txt", "--prefs b.txt")]

@@ -23,6 +23,8 @@ static class DesktopProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Never touch the developer's own preferences.
         psi.Environment["HARBOUR_FERRY_PREFS"] = Path.Combine(Path.GetTempPath(), $"hf-test-prefs-{Guid.NewGuid():N}.txt");
+        // Nor the developer's log folder.
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "hf-test-state");
         if (env != null) foreach (var (k, v) in env) { if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();

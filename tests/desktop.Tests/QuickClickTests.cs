@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace HarbourFerry.Desktop.Tests;
 
-/// <summary>A click whose press and release reach the game in one poll, as a fast click or a touchpad tap does.</summary>
+/// <summary>A click or key whose press and release reach the game in one poll, as a fast click, a touchpad tap or a quick key does.</summary>
 public class QuickClickTests
 {
     static string Raylib => Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
@@ -39,17 +39,7 @@ public class QuickClickTests
         using var display = new TestDisplay();
         Skip.If(display.Display == null, display.Why);
         string prefs = Path.Combine(Path.GetTempPath(), $"hf-quick-{Guid.NewGuid():N}.txt");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = Path.GetTempPath() };
-        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "HarbourFerry.Desktop.dll"), "--prefs", prefs, "--frames", "100000" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Display;
-        psi.Environment["HARBOUR_FERRY_SHOW"] = "settings";
-        psi.Environment["HARBOUR_FERRY_ADVERTS"] = "off";
-        using var game = Process.Start(psi)!;
-        game.OutputDataReceived += (_, _) => { };
-        game.ErrorDataReceived += (_, _) => { };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
+        using var game = StartGame(display.Display!, prefs, "settings");
         try
         {
             Assert.True(WaitFor(() => Sound(prefs) == "1", 60), "the menu never wrote its sound default");
@@ -72,6 +62,47 @@ public class QuickClickTests
             game.WaitForExit();
             foreach (string f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(prefs) + "*")) File.Delete(f);
         }
+    }
+
+    [SkippableFact]
+    public void An_unheld_escape_tap_in_the_main_menu_quits()
+    {
+        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed");
+        using var display = new TestDisplay();
+        Skip.If(display.Display == null, display.Why);
+        string prefs = Path.Combine(Path.GetTempPath(), $"hf-quick-{Guid.NewGuid():N}.txt");
+        using var game = StartGame(display.Display!, prefs, null);
+        try
+        {
+            Assert.True(WaitFor(() => Sound(prefs) == "1", 60), "the menu never came up");
+            Xdo(display.Display!, "search", "--sync", "--name", "Harbour Ferry");
+            Thread.Sleep(500);
+            Xdo(display.Display!, "key", "Escape");
+            Assert.True(game.WaitForExit(10_000), "the tap was missed: the game is still running");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+            foreach (string f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(prefs) + "*")) File.Delete(f);
+        }
+    }
+
+    static Process StartGame(string display, string prefs, string? show)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = Path.GetTempPath() };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "HarbourFerry.Desktop.dll"), "--prefs", prefs, "--frames", "100000" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["HARBOUR_FERRY_SHOW"] = show;
+        psi.Environment["HARBOUR_FERRY_ADVERTS"] = "off";
+        var game = Process.Start(psi)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        return game;
     }
 
     static string? Sound(string prefs)

@@ -17,7 +17,7 @@ public class SceneScreenshotTests
     public static TheoryData<Case> Cases => new()
     {
         new("main menu", [], null, 60, [(640, 270, Look.Green), (640, 580, Look.Dark), (640, 10, Look.Sky)]),
-        new("settings panel", [], "settings", 60, [(640, 612, Look.Green), (400, 230, Look.Dark)]),
+        new("settings panel", [], "settings", 60, [(540, 660, Look.Green), (300, 200, Look.Dark)]),
         new("level panel", ["--scene", "LevelSelection"], "levels", 60, [(270, 240, Look.Blue), (430, 240, Look.Grey), (640, 510, Look.Dark)]),
         new("briefing", ["--level", "1"], null, 150, [(548, 470, Look.Green), (330, 200, Look.Dark)]),
         new("under way", ["--level", "1", "--autopilot"], null, 700, [(560, 30, Look.Dark), (1160, 470, Look.Green), (640, 90, Look.Sky)]),

@@ -8,7 +8,7 @@ public class HouseAdvertsTests
 
     static (HouseAdverts ads, Engine engine, AdvertHost host) Fixture(bool enabled = true)
     {
-        var ads = new HouseAdverts(enabled) { VideoLoadDelay = 2f, VideoReloadDelay = 10f, InterstitialLoadDelay = 1f, BannerLoadDelay = 0.5f, VideoCloseAfter = 3f };
+        var ads = new HouseAdverts(enabled) { VideoLoadDelay = 2f, VideoReloadDelay = 10f, InterstitialLoadDelay = 1f, BannerLoadDelay = 0.5f, VideoCloseAfter = 3f, FirstCardAfter = 0f, CardGap = 0f };
         var engine = new Engine(new EngineOptions { Adverts = ads });
         AdvertHost host = null!;
         engine.Scenes.Register("Menu", s => host = s.CreateObject("AdsHost").AddComponent<AdvertHost>());

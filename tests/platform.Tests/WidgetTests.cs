@@ -350,4 +350,29 @@ public sealed class WidgetTests
         rig.Frame();
         Assert.Empty(rig.Events);
     }
+
+    [Fact]
+    public void Text_written_from_a_buffer_reads_back_the_same_through_both_views_and_a_later_string_wins()
+    {
+        var t = new Text { Content = "start" };
+        char[] buf = "01:02:03".ToCharArray();
+
+        t.SetContent(buf);
+        buf[0] = '9';   // the widget keeps its own copy
+        Assert.Equal("01:02:03", t.Content);
+        Assert.Equal("01:02:03", t.Chars.ToString());
+
+        t.SetContent("a much longer line than the first buffer held".AsSpan());
+        Assert.Equal("a much longer line than the first buffer held", t.Content);
+
+        t.SetContent("ab".AsSpan());
+        Assert.Equal("ab", t.Chars.ToString());
+        Assert.Equal("ab", t.Content);
+
+        t.Content = "plain";
+        Assert.Equal("plain", t.Chars.ToString());
+        t.SetContent(ReadOnlySpan<char>.Empty);
+        Assert.Equal("", t.Content);
+        Assert.True(t.Chars.IsEmpty);
+    }
 }

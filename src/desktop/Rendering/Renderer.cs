@@ -20,12 +20,15 @@ sealed class Renderer : IFrameDrawer
     }
 
     public int DrawCalls => world.DrawCalls;
+    /// <summary>Stopwatch ticks spent in <see cref="Draw"/> since the host last zeroed it.</summary>
+    public long DrawTicks { get; set; }
     public int TextureCount => textures.Count;
 
     public void Draw(Scene scene, Gui gui)
     {
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         if (w <= 0 || h <= 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (scene != lastScene)
         {
             lastScene = scene;
@@ -33,9 +36,13 @@ sealed class Renderer : IFrameDrawer
             ui.SceneChanged();
         }
         world.Draw(scene, w, h, engine.Time.FixedAlpha);
-        ui.DrawCanvas(scene, w, h);
-        ui.DrawGui(gui);
+        if (BenchSwitches.Hud)
+        {
+            ui.DrawCanvas(scene, w, h);
+            ui.DrawGui(gui);
+        }
         if (world.IsFirstFrameOfScene) textures.DropUnused();
+        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     public void DrawOverlay(IAdvertOverlay overlay, System.Numerics.Vector2 pointer)
@@ -43,6 +50,13 @@ sealed class Renderer : IFrameDrawer
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         if (w <= 0 || h <= 0) return;
         ui.DrawOverlay(overlay, w, h, pointer);
+    }
+
+    public void DrawNotices(IReadOnlyList<string> lines)
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w <= 0 || h <= 0 || lines.Count == 0) return;
+        ui.DrawNotices(lines, w, h);
     }
 
     public void Unload()

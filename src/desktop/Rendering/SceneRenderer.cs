@@ -150,6 +150,7 @@ sealed class SceneRenderer
         SetLighting(instancedU, lighting, eye);
         SetLighting(seaU, lighting, eye);
 
+        if (BenchSwitches.Static)
         foreach (var chunk in staticChunks)
         {
             RL.DrawMesh(chunk, staticMaterial, Matrix4x4.Identity);
@@ -157,13 +158,15 @@ sealed class SceneRenderer
         }
 
         CollectDynamic(scene, alpha);
-        DrawBatches();
+        if (BenchSwitches.Movers) DrawBatches();
 
-        foreach (var c in scene.AllComponents)
-            if (c is SeaRenderer sea && sea.IsActiveAndEnabled) DrawSea(sea, eye, lighting, scene.Engine.Time.Time);
+        var all = scene.AllComponents;
+        if (BenchSwitches.Sea)
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is SeaRenderer sea && sea.IsActiveAndEnabled) DrawSea(sea, eye, lighting, scene.Engine.Time.Time);
 
-        DrawParticles(scene);
-        DrawWakes(scene);
+        if (BenchSwitches.Particles) DrawParticles(scene);
+        if (BenchSwitches.Wakes) DrawWakes(scene);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -232,9 +235,10 @@ sealed class SceneRenderer
     void CollectDynamic(Scene scene, float alpha)
     {
         foreach (var b in batches.Values) b.Count = 0;
-        foreach (var c in scene.AllComponents)
+        var all = scene.AllComponents;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (c is not MeshRenderer { Mesh: { } mesh } mr || !mr.IsActiveAndEnabled || baked.Contains(mr)) continue;
+            if (all[i] is not MeshRenderer { Mesh: { } mesh } mr || !mr.IsActiveAndEnabled || baked.Contains(mr)) continue;
             if (mesh.Indices.Length < 3) continue;
             if (!batches.TryGetValue(mesh, out var batch)) batches[mesh] = batch = new Batch();
             var world = mr.LocalOffset * Pose.World(mr.SceneObject, alpha);
@@ -301,9 +305,10 @@ sealed class SceneRenderer
     void DrawParticles(Scene scene)
     {
         Batch? batch = null;
-        foreach (var c in scene.AllComponents)
+        var all = scene.AllComponents;
+        for (int ci = 0; ci < all.Count; ci++)
         {
-            if (c is not ParticleEmitter { } e || !e.IsActiveAndEnabled || e.Particles.Count == 0) continue;
+            if (all[ci] is not ParticleEmitter { } e || !e.IsActiveAndEnabled || e.Particles.Count == 0) continue;
             batch ??= Take(particleCube);
             var baseTint = Rgba(e.Color);
             var ps = e.Particles;
@@ -336,12 +341,13 @@ sealed class SceneRenderer
     {
         bool any = false;
         SeaRenderer? sea = null;
-        foreach (var c in scene.AllComponents)
-            if (c is SeaRenderer s && s.IsActiveAndEnabled) { sea = s; break; }
+        var all = scene.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is SeaRenderer s && s.IsActiveAndEnabled) { sea = s; break; }
         float time = scene.Engine.Time.Time;
-        foreach (var c in scene.AllComponents)
+        for (int i = 0; i < all.Count; i++)
         {
-            if (c is not WakeTrail w || !w.IsActiveAndEnabled || w.Opacity <= 0f || w.PointCount < 2) continue;
+            if (all[i] is not WakeTrail w || !w.IsActiveAndEnabled || w.Opacity <= 0f || w.PointCount < 2) continue;
             if (!any)
             {
                 any = true;

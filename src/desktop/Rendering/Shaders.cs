@@ -113,13 +113,22 @@ static class Shaders
         }
         """;
 
+    // The sea covers most of the screen and the software rasteriser pays per pixel, so everything
+    // smooth over a grid cell (swell slope and height, fog, distance) is worked out per vertex;
+    // only the short ripples, which no cell could carry, stay per pixel.
     public const string SeaVertex = "#version 330\n" + Waves + """
 
         in vec3 vertexPosition;
         uniform mat4 mvp;
         uniform vec3 seaOrigin;
         uniform float halfSize;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
         out vec3 fragPos;
+        out vec2 swellSlopeV;
+        out float swellV;
+        out float fogV;
+        out float nearV;
 
         void main()
         {
@@ -127,18 +136,35 @@ static class Shaders
             // Cells are small near the viewer and large far out, so 64 x 64 covers the whole sea.
             vec2 d = g * abs(g) * 0.9 + g * 0.1;
             vec2 xz = seaOrigin.xz + d * halfSize;
-            float y = seaOrigin.y + waveHeight * swell(xz);
+            float s = swell(xz);
+            float y = seaOrigin.y + waveHeight * s;
             fragPos = vec3(xz.x, y, xz.y);
+            swellSlopeV = waveHeight * swellSlope(xz);
+            swellV = s;
+            float dist = length(fragPos - viewPos);
+            fogV = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // Distant ripples average out; fading them avoids sparkling noise at the horizon.
+            nearV = 0.35 + 0.65 * clamp(1.0 - dist / 250.0, 0.0, 1.0);
             gl_Position = mvp * vec4(fragPos, 1.0);
         }
         """;
 
-    public const string SeaFragment = "#version 330\n" + Waves + Lighting + """
-
-        in vec3 fragPos;
+    public const string SeaFragment = """
+        #version 330
+        uniform float time;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec3 viewPos;
         uniform vec3 deepColor;
         uniform vec3 shallowColor;
         uniform vec3 skyColor;
+        in vec3 fragPos;
+        in vec2 swellSlopeV;
+        in float swellV;
+        in float fogV;
+        in float nearV;
         out vec4 finalColor;
 
         vec2 ripples(vec2 p)
@@ -154,22 +180,22 @@ static class Shaders
 
         void main()
         {
-            vec3 toEye = viewPos - fragPos;
-            float dist = length(toEye);
-            vec3 v = toEye / max(dist, 0.001);
-            // Distant ripples average out; fading them avoids sparkling noise at the horizon.
-            float near = clamp(1.0 - dist / 250.0, 0.0, 1.0);
-            vec2 slope = waveHeight * swellSlope(fragPos.xz) + ripples(fragPos.xz) * (0.35 + 0.65 * near);
+            vec3 v = normalize(viewPos - fragPos);
+            vec2 slope = swellSlopeV + ripples(fragPos.xz) * nearV;
             vec3 n = normalize(vec3(-slope.x, 1.0, -slope.y));
             float facing = clamp(dot(n, v), 0.0, 1.0);
-            float fresnel = 0.04 + 0.96 * pow(1.0 - facing, 5.0);
-            vec3 water = mix(deepColor, shallowColor, 0.35 + 0.65 * (0.5 + 0.5 * swell(fragPos.xz)) * facing);
+            // Powers by multiplication: the rasteriser's pow is a log and an exp per pixel.
+            float k = 1.0 - facing, k2 = k * k;
+            float fresnel = 0.04 + 0.96 * k2 * k2 * k;
+            vec3 water = mix(deepColor, shallowColor, 0.35 + 0.65 * (0.5 + 0.5 * swellV) * facing);
             float lit = max(dot(n, -sunDir), 0.0);
             water *= ambient * 1.1 + sunColor * (0.35 + 0.5 * lit);
-            vec3 c = mix(water, skyColor, clamp(fresnel, 0.0, 0.8));
+            vec3 c = mix(water, skyColor, min(fresnel, 0.8));
             vec3 h = normalize(v - sunDir);
-            c += sunColor * pow(max(dot(n, h), 0.0), 160.0) * 0.9;
-            finalColor = vec4(applyFog(c, fragPos), 1.0);
+            float sp = max(dot(n, h), 0.0);
+            float s2 = sp * sp, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32, s128 = s64 * s64;
+            c += sunColor * (s128 * s32) * 0.9;
+            finalColor = vec4(mix(c, fogColor, fogV), 1.0);
         }
         """;
 }

@@ -31,8 +31,10 @@ sealed class UiPainter
         float s = Canvas.ScaleFor(w, h);
         var canvas = scene.Canvas;
         var pointer = scene.Engine.Input.PointerGui;
-        foreach (var widget in canvas.Widgets)
+        var widgets = canvas.Widgets;
+        for (int i = 0; i < widgets.Count; i++)
         {
+            var widget = widgets[i];
             if (!widget.IsActiveAndEnabled) continue;
             var r = widget.ScreenRect(w, h);
             bool focused = canvas.Focused == widget;
@@ -73,8 +75,15 @@ sealed class UiPainter
 
     void DrawText(PText t, Rect r, float s)
     {
-        if (string.IsNullOrEmpty(t.Content) || t.FontSize <= 0f) return;
+        var chars = t.Chars;
+        if (chars.IsEmpty || t.FontSize <= 0f) return;
         float size = MathF.Max(6f, t.FontSize * s);
+        // A short line that fits (the clock, the speed) is drawn from its characters as they are.
+        if (r.Width > 0f && !chars.Contains('\n') && Measure(fonts.Regular, chars, size).X <= r.Width)
+        {
+            DrawLabel(fonts.Regular, chars, r, size, t.Color, t.Align, t.Shadow);
+            return;
+        }
         string content = Wrap(t, size, r.Width);
         DrawLabel(fonts.Regular, content, r, size, t.Color, t.Align, t.Shadow);
     }
@@ -86,10 +95,16 @@ sealed class UiPainter
         if (wraps.TryGetValue(t, out var c) && c.Content == t.Content && c.Size == size && c.Width == width) return c.Wrapped;
         c ??= new WrapCache();
         c.Content = t.Content; c.Size = size; c.Width = width;
-        c.Wrapped = WrapText(t.Content, width, line => Measure(fonts.Regular, line, size).X);
+        // Text that changes every frame (the clock) is one short line: no splitting, no garbage.
+        c.Wrapped = t.Content.Contains('\n') || Measure(fonts.Regular, t.Content, size).X > width
+            ? WrapRegular(t.Content, width, size)
+            : t.Content;
         wraps[t] = c;
         return c.Wrapped;
     }
+
+    // Apart from Wrap so that its closure is only made on a cache miss, not on every call.
+    string WrapRegular(string text, float width, float size) => WrapText(text, width, line => Measure(fonts.Regular, line, size).X);
 
     internal static string WrapText(string text, float width, Func<string, float> measure)
     {
@@ -119,9 +134,29 @@ sealed class UiPainter
 
     static float Spacing(float size) => size * 0.02f;
 
-    static Vector2 Measure(Font f, string text, float size) => RL.MeasureTextEx(f, text, size, Spacing(size));
+    // raylib reads NUL-terminated UTF-8; one buffer serves every label so drawing text makes no garbage.
+    static byte[] utf8 = new byte[256];
 
-    void DrawLabel(Font font, string text, Rect r, float size, PColor color, TextAlign align, bool shadow)
+    static unsafe Vector2 Measure(Font f, ReadOnlySpan<char> text, float size)
+    {
+        fixed (byte* p = Utf8(text)) return RL.MeasureTextEx(f, (sbyte*)p, size, Spacing(size));
+    }
+
+    static unsafe void DrawTextEx(Font f, ReadOnlySpan<char> text, Vector2 pos, float size, RColor color)
+    {
+        fixed (byte* p = Utf8(text)) RL.DrawTextEx(f, (sbyte*)p, pos, size, Spacing(size), color);
+    }
+
+    static byte[] Utf8(ReadOnlySpan<char> text)
+    {
+        int need = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
+        int n = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+        return utf8;
+    }
+
+    void DrawLabel(Font font, ReadOnlySpan<char> text, Rect r, float size, PColor color, TextAlign align, bool shadow)
     {
         var m = Measure(font, text, size);
         float x = align switch
@@ -137,10 +172,10 @@ sealed class UiPainter
             // Two faint offsets read as a soft shadow without a blur pass.
             float o = MathF.Max(1f, size / 22f);
             byte a = (byte)(color.A * 0.35f);
-            RL.DrawTextEx(font, text, pos + new Vector2(o, o), size, Spacing(size), new RColor((byte)0, (byte)0, (byte)0, a));
-            RL.DrawTextEx(font, text, pos + new Vector2(o * 2f, o * 2f), size, Spacing(size), new RColor((byte)0, (byte)0, (byte)0, (byte)(a / 2)));
+            DrawTextEx(font, text, pos + new Vector2(o, o), size, new RColor((byte)0, (byte)0, (byte)0, a));
+            DrawTextEx(font, text, pos + new Vector2(o * 2f, o * 2f), size, new RColor((byte)0, (byte)0, (byte)0, (byte)(a / 2)));
         }
-        RL.DrawTextEx(font, text, pos, size, Spacing(size), C(color));
+        DrawTextEx(font, text, pos, size, C(color));
     }
 
     static bool Hovered(Rect r, Vector2 pointer) => r.Contains(pointer);
@@ -276,6 +311,23 @@ sealed class UiPainter
         return new Rectangle(centre.X, centre.Y, w, h);
     }
 
+    /// <summary>The window's own messages, one band each, newest lowest, under the HUD's top row.</summary>
+    public void DrawNotices(IReadOnlyList<string> lines, int w, int h)
+    {
+        float s = Canvas.ScaleFor(w, h);
+        float size = MathF.Max(10f, 22f * s), pad = 10f * s;
+        float y = 124f * s;
+        foreach (var line in lines)
+        {
+            string text = WrapText(line, w * 0.8f, l => Measure(fonts.Regular, l, size).X);
+            var m = Measure(fonts.Regular, text, size);
+            var band = new Rect((w - m.X) / 2f - pad, y, m.X + 2 * pad, m.Y + 2 * pad);
+            RL.DrawRectangleRounded(R(band), 0.3f, 8, new RColor((byte)8, (byte)20, (byte)36, (byte)225));
+            DrawLabel(fonts.Regular, text, band, size, PColor.White, TextAlign.Center, false);
+            y = band.Y + band.Height + 6f * s;
+        }
+    }
+
     // ---- advert overlay ----
 
     /// <summary>A rectangle of the 1280 × 720 reference canvas in window pixels, centred like the canvas.</summary>
@@ -300,7 +352,7 @@ sealed class UiPainter
         var title = FromReference(new Rect(140, 170, 1000, 110), w, h);
         var body = FromReference(new Rect(190, 300, 900, 180), w, h);
         DrawLabel(fonts.Bold, card.Title ?? "", title, 64f * s, PColor.White, TextAlign.Center, true);
-        string bodyText = WrapText(card.Body ?? "", body.Width, line => Measure(fonts.Regular, line, 30f * s).X);
+        string bodyText = WrapRegular(card.Body ?? "", body.Width, 30f * s);
         DrawLabel(fonts.Regular, bodyText, body, 30f * s, new PColor(235, 240, 248), TextAlign.Center, true);
         var close = FromReference(card.CloseButton, w, h);
         if (close.Width > 0 && close.Height > 0)

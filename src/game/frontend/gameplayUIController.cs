@@ -22,13 +22,38 @@ public class gameplayUIController : Component
         if (Prefs.GetInt(PrefKeys.Sound) == 1) AddComponent<AudioSource>();
     }
 
-    // The back key only shows the dialog: the game keeps running, and it works once per visit.
+    bool wasFocused = true;
+
+    // The back key does what the pause button does, so the clock stops; while paused it resumes.
+    // Losing the window's focus mid-play pauses the same way, unless the player turned that off.
     protected internal override void FrameStep()
     {
-        if (!Input.GetKey(Key.Escape) || isPause) return;
-        Dialogs()?.LoadDialogBox(PauseDialog);
-        isPause = true;
+        bool focused = Input.Focused;
+        if (wasFocused && !focused && Options.PauseOnFocusLoss(Prefs) && InPlay() && CanPause()) Pause();
+        wasFocused = focused;
+
+        if (!ControlBindings.Current.AnyPressed(Input, GameAction.Pause)) return;
+        if (gameManager.isgamePause && DialogUp(PauseDialog)) Resume();
+        else if (CanPause())
+        {
+            Pause();
+            isPause = true;
+        }
     }
+
+    bool DialogUp(int index) => dialogManager != null && index < dialogManager.MenuList.Count && dialogManager.MenuList[index] is { ActiveSelf: true };
+
+    // Not over a result dialog, and not once a result has frozen the game.
+    bool CanPause()
+    {
+        if (gameManager.isgamePause || Time.TimeScale == 0f) return false;
+        if (dialogManager != null) foreach (var d in dialogManager.MenuList) if (d is { ActiveSelf: true }) return false;
+        return true;
+    }
+
+    // The level has started and has no outcome yet; before play there is no clock to stop.
+    bool InPlay() => Find(gameManager.ObjectName)?.GetComponent<gameManager>() is not { } g
+        || (g.shouldStart && !g.gameOver && !g.missionCompleted && !g.stopTimer);
 
     public void Pause()
     {

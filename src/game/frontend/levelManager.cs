@@ -29,9 +29,23 @@ public class levelManager : Component
 
     protected internal override void FrameStep()
     {
+        PressMainButton();
         if (!Input.GetKey(Key.Escape) || isback) return;
         Engine.LoadScene("MainMenu");
         isback = true;
+    }
+
+    // Enter with nothing focused presses the shown panel's main button: Next on the harbour
+    // choice, the highest open level on the level panel.
+    void PressMainButton()
+    {
+        if (Scene.Canvas.Focused != null || !ControlBindings.Current.AnyPressed(Input, GameAction.MenuPress)) return;
+        if (PanelAt(0) is { ActiveSelf: true }) Next();
+        else if (PanelAt(1) is { ActiveSelf: true })
+        {
+            int open = Math.Clamp(Prefs.GetInt(PrefKeys.LevelCompleted) - 1, LevelTable.FirstLevel, Math.Min(LevelTable.LastLevel, levelButton.Count));
+            if (levelButton.Count >= open && levelButton[open - 1] is { Interactable: true }) levelSetting(open);
+        }
     }
 
     // PrefKeys.LevelCompleted can reach 12, so the loop is bounded by the buttons too.

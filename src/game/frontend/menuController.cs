@@ -93,9 +93,24 @@ public class menuController : Component
         steeringon?.SetActive(steering);
     }
 
+    // Escape closes the settings panel before it quits; Enter with nothing focused presses the
+    // shown panel's main button (Play, or OK in the settings).
     protected internal override void FrameStep()
     {
-        if (Input.GetKey(Key.Escape) && !isback) Engine.Host.Quit();
+        foreach (var table in Scene.FindComponents<SettingsSections>()) if (table.TakesKeys) return;
+        var keys = ControlBindings.Current;
+        bool settingsOpen = SettingPanel != null && SettingPanel.ActiveSelf;
+        if (keys.AnyPressed(Input, GameAction.MenuBack))
+        {
+            if (settingsOpen) Ok();
+            else if (!isback) Engine.Host.Quit();
+            return;
+        }
+        if (Scene.Canvas.Focused == null && keys.AnyPressed(Input, GameAction.MenuPress))
+        {
+            if (settingsOpen) Ok();
+            else if (MainMenu == null || MainMenu.ActiveSelf) Play();
+        }
     }
 
     public void Play()

@@ -32,10 +32,16 @@ public class DockPoints : Component
         Parkingsound = FindWithTag("ParkingSound");
     }
 
+    readonly Dictionary<string, string> stayLines = new();
+    string? stayOwnTag;
+
     protected internal override void TriggerStay(Collider other)
     {
         string tag = other.SceneObject.Tag;
-        Log(tag + ":" + SceneObject.Tag);
+        // Called every physics step for each collider in the dock: each line is built once.
+        if (!ReferenceEquals(SceneObject.Tag, stayOwnTag)) { stayLines.Clear(); stayOwnTag = SceneObject.Tag; }
+        if (!stayLines.TryGetValue(tag, out var line)) stayLines[tag] = line = tag + ":" + SceneObject.Tag;
+        Log(line);
         if (tag != "Player") return;
         Log("PlayerCollider");
 

@@ -167,13 +167,15 @@ public class gameManager : Component
 
         if (!gameOver && !isgamePause && shouldStart && !stopTimer)
         {
-            float dt = Time.DeltaTime;
+            // The player's game-speed setting slows the countdown for those who need more time.
+            float dt = Time.DeltaTime * Options.ClockRate(Prefs);
             gameTime -= dt;
             minutes = MathF.Floor(gameTime / 60f);
             seconds = MathF.Floor(gameTime - minutes * 60f);
-            miliseconds += dt * 100f;
-            if (miliseconds > 99f) miliseconds = 0f;
-            if (gamePlayTime != null) gamePlayTime.Content = FormatClock(minutes, seconds, miliseconds);
+            // The hundredths of the time left, so the last digits count down with the rest; the
+            // small lift keeps the float clock's drift (half a second is 199.49998 s left) off the digit.
+            miliseconds = MathX.Clamp(MathF.Floor((gameTime - minutes * 60f - seconds) * 100f + 0.05f), 0f, 99f);
+            if (gamePlayTime != null) gamePlayTime.SetContent(FormatClock(minutes, seconds, miliseconds, clockChars));
         }
 
         // A completed mission never turns into a lost one: at most one result per mission.
@@ -189,6 +191,31 @@ public class gameManager : Component
     /// <summary>Minutes, seconds and hundredths, each rounded to the nearest whole number, two digits at least.</summary>
     public static string FormatClock(float minutes, float seconds, float miliseconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, miliseconds);
+
+    readonly char[] clockChars = new char[32];
+
+    /// <summary>The same text as <see cref="FormatClock(float, float, float)"/>, written into a buffer: the clock changes every frame.</summary>
+    public static ReadOnlySpan<char> FormatClock(float minutes, float seconds, float miliseconds, Span<char> into)
+    {
+        var c = CultureInfo.InvariantCulture;
+        int n = 0;
+        if (!Field(minutes, into, ref n) || !Colon(into, ref n) || !Field(seconds, into, ref n) || !Colon(into, ref n) || !Field(miliseconds, into, ref n))
+            return FormatClock(minutes, seconds, miliseconds);
+        return into[..n];
+
+        bool Field(float v, Span<char> buf, ref int at)
+        {
+            if (!v.TryFormat(buf[at..], out int w, "00", c)) return false;
+            at += w;
+            return true;
+        }
+        static bool Colon(Span<char> buf, ref int at)
+        {
+            if (at >= buf.Length) return false;
+            buf[at++] = ':';
+            return true;
+        }
+    }
 
     static string FormatClock(int minutes, int seconds, int miliseconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, miliseconds);

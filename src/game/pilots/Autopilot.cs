@@ -381,6 +381,6 @@ public sealed class Autopilot : Component
         if (!done || Time.TimeScale != 0f) return;
         string outcome = director.missionCompleted ? "completed" : director.reason?.Content ?? "failed";
         GameLaunch.Result = new AutopilotResult(Prefs.GetInt(PrefKeys.LevelNumber), outcome, MathF.Max(0f, director.gameTime),
-            director.gameplayScore, director.playerHealth, Time.FrameCount);
+            director.gameplayScore, director.playerHealth, Time.FrameCount, Frontend.Options.ClockRate(Prefs));
     }
 }

@@ -61,6 +61,8 @@ public class BoatController : Component
         }
     }
 
+    readonly char[] speedChars = new char[32];
+
     protected internal override void FixedStep()
     {
         var water = waterSurface;
@@ -114,7 +116,11 @@ public class BoatController : Component
 
         boatSpeed = speed * 10f;
         if (boatSpeed > 0f && boatSpeedText != null)
-            boatSpeedText.Content = boatSpeed.ToString("F1", CultureInfo.InvariantCulture);
+        {
+            // Written in place: the speed changes every step.
+            if (boatSpeed.TryFormat(speedChars, out int n, "F1", CultureInfo.InvariantCulture)) boatSpeedText.SetContent(speedChars.AsSpan(0, n));
+            else boatSpeedText.Content = boatSpeed.ToString("F1", CultureInfo.InvariantCulture);
+        }
 
         var steering = GetComponent<ShipController>();
         if (steering != null) steering.Enabled = boatSpeed > 5f;

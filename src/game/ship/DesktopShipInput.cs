@@ -1,3 +1,4 @@
+using HarbourFerry.Game.Frontend;
 using HarbourFerry.Platform;
 
 namespace HarbourFerry.Game.Ship;
@@ -25,20 +26,21 @@ public class DesktopShipInput : Component
     float virtualTilt;
     readonly List<KeyButton> bindings = new();
 
-    public static readonly Key[] RaceKeys = { Key.W, Key.Up };
-    public static readonly Key[] BrakeKeys = { Key.S, Key.Down };
-    public static readonly Key[] LeftKeys = { Key.A, Key.Left };
-    public static readonly Key[] RightKeys = { Key.D, Key.Right };
+    // The player's bindings are read every frame, so a change in the settings acts at once.
+    static ControlBindings Keys => ControlBindings.Current;
+
+    /// <summary>Throttle latched by toggle keys: +1 ahead, -1 astern, 0 stopped.</summary>
+    public int LatchedThrottle { get; private set; }
 
     /// <summary>The virtual device's x tilt this component last wrote, in g.</summary>
     public float VirtualTilt => virtualTilt;
 
     protected internal override void Start()
     {
-        Bind(raceButton, RaceKeys, null);
-        Bind(brakeButton, BrakeKeys, null);
-        Bind(leftButton, Array.Empty<Key>(), () => Mode == ControlMode.Button && AnyHeld(LeftKeys));
-        Bind(rightButton, Array.Empty<Key>(), () => Mode == ControlMode.Button && AnyHeld(RightKeys));
+        Bind(raceButton, Array.Empty<Key>(), () => Toggling ? LatchedThrottle > 0 : Keys.AnyHeld(Input, GameAction.Ahead));
+        Bind(brakeButton, Array.Empty<Key>(), () => Toggling ? LatchedThrottle < 0 : Keys.AnyHeld(Input, GameAction.Astern));
+        Bind(leftButton, Array.Empty<Key>(), () => Mode == ControlMode.Button && Keys.AnyHeld(Input, GameAction.Left));
+        Bind(rightButton, Array.Empty<Key>(), () => Mode == ControlMode.Button && Keys.AnyHeld(Input, GameAction.Right));
     }
 
     ControlMode Mode => ControlModes.Read(Prefs);
@@ -53,17 +55,24 @@ public class DesktopShipInput : Component
         bindings.Add(binding);
     }
 
-    bool AnyHeld(Key[] keys)
+    bool Toggling => Options.On(Prefs, OptionKeys.ToggleThrottle);
+
+    // Toggle keys: a press latches that direction, a second press of it stops, the other key
+    // switches; for players who cannot hold a key.
+    void LatchThrottle()
     {
-        foreach (var k in keys) if (Input.GetKey(k)) return true;
-        return false;
+        if (!Toggling) { LatchedThrottle = 0; return; }
+        bool ahead = Keys.AnyPressed(Input, GameAction.Ahead), astern = Keys.AnyPressed(Input, GameAction.Astern);
+        if (ahead) LatchedThrottle = LatchedThrottle == 1 ? 0 : 1;
+        else if (astern) LatchedThrottle = LatchedThrottle == -1 ? 0 : -1;
     }
 
     /// <summary>+1 while only a right key is held, -1 for only a left key, else 0.</summary>
-    public int TurnKeys => (AnyHeld(RightKeys) ? 1 : 0) - (AnyHeld(LeftKeys) ? 1 : 0);
+    public int TurnKeys => (Keys.AnyHeld(Input, GameAction.Right) ? 1 : 0) - (Keys.AnyHeld(Input, GameAction.Left) ? 1 : 0);
 
     protected internal override void FrameStep()
     {
+        LatchThrottle();
         var mode = Mode;
         int turn = TurnKeys;
         float dt = Time.DeltaTime;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarbourFerry.Game.Frontend;
 using HarbourFerry.Platform;
 
 namespace HarbourFerry.Game.Ship;
@@ -23,6 +24,7 @@ public class ShipBobble : Component
 
     protected internal override void FrameStep()
     {
+        if (Options.ReduceMotion(Prefs)) { (mTrans ?? Transform).LocalRotation = Quaternion.Identity; return; }
         float a = control != null ? 1f + control.speed : 1f;
         float dt = Time.DeltaTime;
         mTime.X += a * dt * 0.7326f;

@@ -1,3 +1,4 @@
+using HarbourFerry.Game.Frontend;
 using HarbourFerry.Platform;
 
 namespace HarbourFerry.Game.Ship;
@@ -14,6 +15,7 @@ public class ShipTilt : Component
     protected internal override void FrameStep()
     {
         if (control == null) return;
+        if (Options.ReduceMotion(Prefs)) { (mTrans ?? Transform).LocalRotation = System.Numerics.Quaternion.Identity; return; }
         (mTrans ?? Transform).LocalRotation = MathX.Euler(0f, 0f, control.steering * degrees);
     }
 }

@@ -4,8 +4,10 @@ namespace HarbourFerry.Platform;
 
 /// <summary>
 /// Adverts of our own for the desktop: a video card, an interstitial card and a top banner,
-/// all for the game itself and with no network. Each loads after a short delay in real
-/// seconds; one full-screen card is up at a time. Switched off, nothing is ever ready.
+/// with no network. Each loads after a short delay in real seconds; one full-screen card is up
+/// at a time. Switched off, nothing is ever ready. It answers the way a respectful platform
+/// would: no full-screen card while the player is under way (a video held back that way stays
+/// back until the next scene), none in the run's first minute, at most one every three minutes.
 /// </summary>
 public sealed class HouseAdverts : IAdvertProvider, IAdvertOverlay
 {
@@ -33,6 +35,35 @@ public sealed class HouseAdverts : IAdvertProvider, IAdvertOverlay
     public float BannerLoadDelay { get; init; } = 1f;
     /// <summary>A video can be closed only after this many seconds.</summary>
     public float VideoCloseAfter { get; init; } = 5f;
+    /// <summary>No full-screen card before the run is this many seconds old.</summary>
+    public float FirstCardAfter { get; init; } = 60f;
+    /// <summary>Seconds from one full-screen card to the next at least.</summary>
+    public float CardGap { get; init; } = 180f;
+
+    /// <summary>True while the player is under way; the host asks the game.</summary>
+    public Func<bool>? UnderWay { get; set; }
+    /// <summary>Title and body of a card (video or not), so it can carry something useful; null keeps the plain texts.</summary>
+    public Func<bool, (string Title, string Body)>? CardText { get; set; }
+
+    /// <summary>Real seconds since the provider was made (the run's age).</summary>
+    public float RunSeconds { get; private set; }
+    float lastCardAt = float.NegativeInfinity;
+    bool videoHeldForScene;
+    (string Title, string Body) cardText;
+
+    bool IsUnderWay()
+    {
+        if (UnderWay?.Invoke() != true) return false;
+        videoHeldForScene = true;
+        return true;
+    }
+
+    string HoldReason() => RunSeconds < FirstCardAfter ? $"none in the first {FirstCardAfter:0} s of a run"
+        : RunSeconds - lastCardAt < CardGap ? $"one card at most every {CardGap:0} s"
+        : "the player is under way";
+
+    /// <summary>Whether a full-screen card may open now, by the rules above.</summary>
+    public bool CardAllowed => RunSeconds >= FirstCardAfter && RunSeconds - lastCardAt >= CardGap && !IsUnderWay();
 
     public IVideoAdvertService Video => video;
     public string? GameId => video.GameId;
@@ -43,6 +74,8 @@ public sealed class HouseAdverts : IAdvertProvider, IAdvertOverlay
     {
         var h = new Holder(this, owner.Log);
         holders.Add(h);
+        // A new scene's advert host: a video held back in the last scene may be offered again.
+        videoHeldForScene = false;
         return h;
     }
 
@@ -51,14 +84,16 @@ public sealed class HouseAdverts : IAdvertProvider, IAdvertOverlay
     public bool IsFullScreenUp => card != null;
 
     public OverlayCard? FullScreen => card == null ? null : new OverlayCard(
-        card.IsVideo ? "Harbour Ferry" : "Harbour Ferry: all ten levels",
-        card.IsVideo
-            ? "Steer your ferry through ten busy harbour missions. Pick up every passenger, rescue the swimmers and dock before the clock runs out."
-            : "Replay any unlocked level to beat your best score. Thanks for playing!",
+        cardText.Title,
+        cardText.Body,
         card.IsVideo ? new Color(16, 58, 92) : new Color(28, 92, 70),
         CloseButton,
         CanClose,
         CanClose ? "Close" : $"Close in {(int)MathF.Ceiling(card.CloseIn)}");
+
+    static (string, string) PlainText(bool isVideo) => isVideo
+        ? ("Harbour Ferry", "Steer your ferry through ten busy harbour missions. Pick up every passenger, rescue the swimmers and dock before the clock runs out.")
+        : ("Harbour Ferry: all ten levels", "Replay any unlocked level to beat your best score. Thanks for playing!");
 
     /// <summary>The close button of a card, on the 1280 × 720 reference canvas.</summary>
     public static Rect CloseButton => new(1100, 30, 150, 50);
@@ -78,6 +113,8 @@ public sealed class HouseAdverts : IAdvertProvider, IAdvertOverlay
     public void Update(float unscaledDelta)
     {
         if (!Enabled || float.IsNaN(unscaledDelta) || unscaledDelta <= 0f) return;
+        RunSeconds += unscaledDelta;
+        IsUnderWay();
         if (card != null) card.CloseIn = MathF.Max(0f, card.CloseIn - unscaledDelta);
         video.Advance(unscaledDelta);
         foreach (var h in holders) h.Advance(unscaledDelta);
@@ -123,9 +160,12 @@ public sealed class HouseAdverts : IAdvertProvider, IAdvertOverlay
 
     bool TryOpen(bool isVideo)
     {
-        if (!Enabled || card != null) return false;
+        if (!Enabled || card != null || !CardAllowed) return false;
         card = new Card(isVideo, isVideo ? VideoCloseAfter : 0f);
+        lastCardAt = RunSeconds;
+        cardText = CardText?.Invoke(isVideo) ?? PlainText(isVideo);
         if (isVideo) VideosShown++; else InterstitialsShown++;
+        log?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"advert: {(isVideo ? "video" : "interstitial")} card shown at {RunSeconds:0} s of the run"));
         return true;
     }
 
@@ -161,7 +201,7 @@ public sealed class HouseAdverts : IAdvertProvider, IAdvertOverlay
             loader.Begin(owner.VideoLoadDelay);
         }
 
-        public bool IsReady() => owner.Enabled && loader.Loaded && owner.card == null;
+        public bool IsReady() => owner.Enabled && loader.Loaded && owner.card == null && owner.CardAllowed && !owner.videoHeldForScene;
 
         public void Show()
         {
@@ -199,7 +239,8 @@ public sealed class HouseAdverts : IAdvertProvider, IAdvertOverlay
         public void ShowInterstitial()
         {
             if (!interstitial.Loaded) { log("interstitial not loaded yet"); return; }
-            if (!owner.TryOpen(isVideo: false)) { log("interstitial not shown: another advert is up"); return; }
+            if (owner.card != null) { log("interstitial not shown: another advert is up"); return; }
+            if (!owner.TryOpen(isVideo: false)) { log($"interstitial held back: {owner.HoldReason()}"); return; }
             interstitial.Clear();
         }
 

@@ -46,6 +46,9 @@ public sealed class InputState
     public bool SecondaryButton { get => secondary && !Blocked; set => secondary = value; }
     bool secondary;
 
+    /// <summary>False while the window does not have the keyboard focus; the host reports it.</summary>
+    public bool Focused { get; set; } = true;
+
     /// <summary>Set while a full-screen advert covers the game: widgets and touches see nothing.</summary>
     public bool Blocked { get; set; }
 
@@ -109,7 +112,12 @@ public sealed class InputState
     /// <summary>Keys held when a scene loads read as up until they are released and pressed again.</summary>
     internal void CarryHeldKeys()
     {
-        for (int i = 0; i < held.Length; i++) carried[i] = held[i];
+        for (int i = 0; i < held.Length; i++)
+        {
+            carried[i] = held[i];
+            // Its press this frame was used up too (a card closed by Escape must not also pause).
+            if (held[i]) down[i] = false;
+        }
     }
 
     internal void EndFrame()

@@ -102,18 +102,31 @@ public sealed class Canvas
     void Navigate(InputState input)
     {
         if (Focused != null && (!Focused.IsActiveAndEnabled || !Focused.Interactive)) Focused = null;
+        var k = Keys;
         int dir = 0;
-        if (input.GetKeyDown(Key.Tab)) dir = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1;
-        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right)) dir = 1;
-        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left)) dir = -1;
-        if (Focused is Slider s && (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right)))
+        bool left = Down(input, k.Left), right = Down(input, k.Right);
+        if (Down(input, k.Next)) dir = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1;
+        if (Down(input, k.Down) || right) dir = 1;
+        if (Down(input, k.Up) || left) dir = -1;
+        if (Focused is Slider s && (left || right))
         {
-            s.Step(input.GetKeyDown(Key.Right) ? 1 : -1);
+            s.Step(right ? 1 : -1);
             dir = 0;
         }
         if (dir != 0) MoveFocus(dir);
-        if (Focused != null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))) Focused.Activate();
+        if (Focused != null && Down(input, k.Press)) Focused.Activate();
     }
+
+    static bool Down(InputState input, Key[] keys)
+    {
+        foreach (var key in keys) if (input.GetKeyDown(key)) return true;
+        return false;
+    }
+
+    /// <summary>The keys that move the focus and press; the game replaces them when the player rebinds.</summary>
+    public sealed record NavigationKeys(Key[] Up, Key[] Down, Key[] Left, Key[] Right, Key[] Next, Key[] Press);
+
+    public static NavigationKeys Keys { get; set; } = new([Key.Up], [Key.Down], [Key.Left], [Key.Right], [Key.Tab], [Key.Enter, Key.Space]);
 
     void MoveFocus(int dir)
     {

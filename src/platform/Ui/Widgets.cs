@@ -56,7 +56,31 @@ public sealed class Image : Widget
 
 public sealed class Text : Widget
 {
-    public string Content { get; set; } = "";
+    string? content = "";
+    char[] chars = Array.Empty<char>();
+    int charCount;
+
+    public string Content
+    {
+        get => content ??= new string(chars, 0, charCount);
+        set { content = value ?? ""; charCount = 0; }
+    }
+
+    /// <summary>The content without building a string: what a painter reads every frame.</summary>
+    public ReadOnlySpan<char> Chars => content != null ? content.AsSpan() : chars.AsSpan(0, charCount);
+
+    /// <summary>
+    /// Replaces the content from a buffer, for text that changes every frame (a clock): no string
+    /// is made unless someone reads <see cref="Content"/>.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(16, value.Length * 2)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        content = null;
+    }
     public float FontSize { get; set; } = 28f;
     public Color Color { get; set; } = Color.White;
     public TextAlign Align { get; set; } = TextAlign.Center;

@@ -70,24 +70,58 @@ public class GameplayMenuTests
     }
 
     [Fact]
-    public void The_back_key_opens_the_pause_dialog_once_per_visit_and_keeps_the_game_running()
+    public void The_back_key_pauses_as_the_pause_button_does_and_resumes_on_the_next_press_every_time()
     {
         var f = InGame();
         var ui = f.Get<gameplayUIController>();
         var dialog = f.Object("Game Pause");
-        int calls = f.Ads.Calls.Count;
 
-        f.HoldEscape(3);
-        Assert.True(dialog.ActiveSelf);
-        Assert.True(ui.isPause);
-        Assert.Equal(1f, f.Engine.Time.TimeScale);
-        Assert.False(gameManager.isgamePause);
-        Assert.Equal(calls, f.Ads.Calls.Count);
-        Assert.Null(ui.GetComponent<AudioSource>()!.Clip); // no click
+        for (int visit = 0; visit < 2; visit++)
+        {
+            f.Ads.Calls.Clear();
+            f.HoldEscape(3);
+            Assert.Equal((0f, true, true), (f.Engine.Time.TimeScale, gameManager.isgamePause, dialog.ActiveSelf));
+            // The pause action's own advert step: no video ready, so the interstitial is tried and re-requested.
+            Assert.Equal(new[] { "ShowInterstitial", "RequestInterstitial" }, f.Ads.Calls.Where(c => c.Contains("Interstitial")));
+            Assert.True(ui.isPause);
 
-        ui.Resume();
+            f.HoldEscape(3);
+            Assert.Equal((1f, false, false), (f.Engine.Time.TimeScale, gameManager.isgamePause, dialog.ActiveSelf));
+        }
+    }
+
+    [Fact]
+    public void The_back_key_does_not_pause_over_a_result_dialog()
+    {
+        var f = InGame();
+        f.Get<menuManager>().LoadDialogBox(2);
+        f.Frames(1);
+
         f.HoldEscape();
-        Assert.False(dialog.ActiveSelf);
+
+        Assert.False(gameManager.isgamePause);
+        Assert.False(f.Object("Game Pause").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Losing_the_window_focus_pauses_unless_the_player_turned_it_off(bool keepRunning, bool pauses)
+    {
+        var f = InGame();
+        if (keepRunning) f.Prefs.SetInt(OptionKeys.KeepRunningUnfocused, 1);
+
+        f.Engine.Input.Focused = false;
+        f.Frames(2);
+
+        Assert.Equal(pauses, gameManager.isgamePause);
+        Assert.Equal(pauses ? 0f : 1f, f.Engine.Time.TimeScale);
+        Assert.Equal(pauses, f.Object("Game Pause").ActiveSelf);
+
+        // Coming back does not resume by itself: the player decides.
+        f.Engine.Input.Focused = true;
+        f.Frames(2);
+        Assert.Equal(pauses, gameManager.isgamePause);
     }
 
     [Theory]

@@ -119,6 +119,32 @@ public class LevelSelectionTests
         Assert.Single(engine.RecentLog, l => l.Contains("MainMenu does not exist"));
     }
 
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(5, 4)]
+    [InlineData(12, 10)]
+    public void Enter_with_nothing_focused_goes_on_then_picks_the_highest_open_level(int completed, int picked)
+    {
+        var f = new FrontendFixture().Returning();
+        f.Prefs.SetInt(PrefKeys.LevelCompleted, completed);
+        f.Open(LevelSelectionScene.Name);
+        var m = f.Get<levelManager>();
+        void Enter()
+        {
+            f.Engine.Input.SetKey(Key.Enter, true);
+            f.Frames(1);
+            f.Engine.Input.SetKey(Key.Enter, false);
+            f.Frames(1);
+        }
+
+        Enter();
+        Assert.True(m.Selection_Panel[1]!.ActiveSelf);
+        Enter();
+        Assert.Equal(picked, f.Prefs.GetInt(PrefKeys.LevelNumber));
+        f.Seconds(levelManager.LoadDelay + 0.1f);
+        Assert.Equal(LoadingScene.Name, f.SceneName);
+    }
+
     [Fact]
     public void The_back_key_returns_to_the_main_menu()
     {

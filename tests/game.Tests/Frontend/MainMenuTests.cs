@@ -262,16 +262,58 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_back_key_quits_even_from_the_settings_panel()
+    public void The_back_key_closes_the_settings_panel_first_and_quits_from_the_main_panel()
     {
         var f = new FrontendFixture().Returning();
         f.Open(MainMenuScene.Name);
-        f.Get<menuController>().Setting();
-        Assert.False(f.Host.QuitRequested);
+        var menu = f.Get<menuController>();
+        menu.Setting();
+
+        f.HoldEscape(3);
+        Assert.False(f.Host.QuitRequested, "one press closes the panel, however long it is held");
+        Assert.False(menu.SettingPanel!.ActiveSelf);
+        Assert.True(menu.MainMenu!.ActiveSelf);
 
         f.HoldEscape();
-
         Assert.True(f.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void The_Escape_that_closed_an_advert_card_does_not_also_quit()
+    {
+        var f = new FrontendFixture().Returning();
+        f.Open(MainMenuScene.Name);
+
+        // The host closes the card with this press and hands the key on as already used.
+        f.Engine.Input.SetKey(Key.Escape, true);
+        f.Engine.Input.CarryHeldKeys();
+        f.Frames(2);
+        Assert.False(f.Host.QuitRequested);
+
+        f.Engine.Input.SetKey(Key.Escape, false);
+        f.Frames(1);
+        f.HoldEscape();
+        Assert.True(f.Host.QuitRequested, "the next press quits as before");
+    }
+
+    [Theory]
+    [InlineData(false, "LevelSelection")]
+    [InlineData(true, "MainMenu")]
+    public void Enter_with_nothing_focused_presses_the_shown_panels_main_button(bool settingsOpen, string scene)
+    {
+        var f = new FrontendFixture().Returning();
+        f.Open(MainMenuScene.Name);
+        var menu = f.Get<menuController>();
+        if (settingsOpen) menu.Setting();
+        Assert.Null(f.Scene.Canvas.Focused);
+
+        f.Engine.Input.SetKey(Key.Enter, true);
+        f.Frames(1);
+        f.Engine.Input.SetKey(Key.Enter, false);
+        f.Frames(1);
+
+        Assert.Equal(scene, f.SceneName);
+        if (settingsOpen) Assert.True(menu.MainMenu!.ActiveSelf, "Enter on the settings presses OK");
     }
 
     [Fact]

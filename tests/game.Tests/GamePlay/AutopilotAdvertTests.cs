@@ -13,7 +13,7 @@ public class AutopilotAdvertTests
 
     static (AutopilotResult? Result, HouseAdverts Adverts, int CardFrames) PlayLevelOne(AdvertCardCloser? closer)
     {
-        var adverts = new HouseAdverts(enabled: true);
+        var adverts = new HouseAdverts(enabled: true) { FirstCardAfter = 0f, CardGap = 0f };
         var engine = new Engine(new EngineOptions { Prefs = PreferenceStore.InMemory(), Adverts = adverts });
         GameScenes.Register(engine.Scenes);
         gameManager.isgamePause = false;
@@ -66,7 +66,7 @@ public class AutopilotAdvertTests
     [Fact]
     public void The_closer_clicks_only_once_the_card_may_close_and_on_its_close_button()
     {
-        var adverts = new HouseAdverts(enabled: true) { VideoLoadDelay = 0f };
+        var adverts = new HouseAdverts(enabled: true) { VideoLoadDelay = 0f, FirstCardAfter = 0f, CardGap = 0f };
         adverts.Video.Initialize("test", false);
         adverts.Update(Dt);
         adverts.Video.Show();

@@ -77,30 +77,62 @@ public class DialogFlowTests
         if (sceneName == "GamePlay") Assert.False(gameManager.isgamePause, "the new director clears the pause flag");
     }
 
+    static void Press(GamePlayRig rig, Key key)
+    {
+        rig.Engine.Input.SetKey(key, true);
+        rig.Frames(1);
+        rig.Engine.Input.SetKey(key, false);
+        rig.Frames(1);
+    }
+
     [Fact]
-    public void The_back_key_shows_the_pause_dialog_once_and_the_clock_runs_on()
+    public void The_back_key_stops_the_clock_and_the_next_press_starts_it_again()
     {
         var rig = Playing(1);
         var dialog = rig.Object("Game Pause");
 
-        rig.Engine.Input.SetKey(Key.Escape, true);
-        rig.Frames(1);
-        rig.Engine.Input.SetKey(Key.Escape, false);
+        Press(rig, Key.Escape);
         float shown = rig.Director.gameTime;
         rig.Seconds(1f);
-
         Assert.True(dialog.ActiveInHierarchy);
-        Assert.Equal((1f, false), (rig.Engine.Time.TimeScale, gameManager.isgamePause));
-        Assert.True(rig.Director.gameTime < shown - 0.9f, "the back key does not stop the countdown");
+        Assert.Equal((0f, true), (rig.Engine.Time.TimeScale, gameManager.isgamePause));
+        Assert.Equal(shown, rig.Director.gameTime);
 
-        rig.InFrame(GamePlayRig.ButtonUnder(dialog, "Resume").Click);
+        Press(rig, Key.Escape);
         Assert.False(dialog.ActiveSelf);
         Assert.True(rig.Object("HUD").ActiveInHierarchy);
-        rig.Engine.Input.SetKey(Key.Escape, true);
+        rig.Seconds(1f);
+        Assert.InRange(shown - rig.Director.gameTime, 0.9f, 1.1f);
+
+        Press(rig, Key.Escape);
+        Assert.True(dialog.ActiveSelf, "the back key pauses on every visit, not only the first");
+    }
+
+    [Fact]
+    public void Focus_loss_during_play_pauses_and_the_frozen_clock_loses_no_time()
+    {
+        var rig = Playing(1);
+        rig.Engine.Input.Focused = false;
         rig.Frames(1);
-        rig.Engine.Input.SetKey(Key.Escape, false);
-        rig.Frames(1);
-        Assert.False(dialog.ActiveSelf, "the back key opens the pause dialog once per visit");
+        float atLoss = rig.Director.gameTime;
+        rig.Seconds(5f);
+
+        Assert.Equal(atLoss, rig.Director.gameTime);
+        Assert.True(rig.Object("Game Pause").ActiveInHierarchy);
+        Assert.True(gameManager.isgamePause);
+    }
+
+    [Fact]
+    public void Focus_loss_on_the_briefing_does_not_pause_a_level_that_has_not_started()
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Load(1);
+        rig.Seconds(1f);
+        rig.Engine.Input.Focused = false;
+        rig.Frames(2);
+
+        Assert.False(gameManager.isgamePause);
+        Assert.False(rig.Object("Game Pause").ActiveSelf);
     }
 
     [Theory]

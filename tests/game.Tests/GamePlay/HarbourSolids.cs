@@ -349,12 +349,14 @@ public sealed class HarbourSolids
         WorstSettledDepth = MathF.Max(WorstSettledDepth, settled);
         if (settled > Tolerance) return $"{where}: {SettleSeconds} s after the helm went neutral the hull is still {settled:0.00} m inside {inside}";
 
-        // It can sail away: backing off (or, if that is blocked, going the other way) takes it clear.
+        // It can sail away: some helm a player has (astern or ahead, rudder centred or hard over)
+        // takes it clear; a hull boxed in crosswise by two piers has to swing its way out.
         float first = throttle == 0f ? -1f : -throttle;
-        foreach (float away in new[] { first, -first })
+        foreach (var (away, helm) in new[] { (first, 0), (-first, 0), (first, 1), (first, -1), (-first, 1), (-first, -1) })
         {
             var from = ship.Transform.Position;
             boat.motor = away;
+            boat.steer = helm;
             float farthest = 0f;
             for (int i = 0; i < (int)(SailAwaySeconds / Frame) && farthest < SailAwayMetres; i++)
             {
@@ -362,10 +364,11 @@ public sealed class HarbourSolids
                 farthest = MathF.Max(farthest, Vector3.Distance(from, ship.Transform.Position));
             }
             boat.motor = 0f;
+            boat.steer = 0f;
             if (farthest >= SailAwayMetres)
                 return Depth(out inside) is var d && d > Tolerance + 0.1f ? $"{where}: sailing away it went {d:0.00} m into {inside}" : null;
         }
-        return $"{where}: it cannot sail away, ahead or astern, from ({ship.Transform.Position.X:0.0}, {ship.Transform.Position.Z:0.0})";
+        return $"{where}: no helm sails it away from ({ship.Transform.Position.X:0.0}, {ship.Transform.Position.Z:0.0})";
     }
 
     void Place(Vector2 at, float heading, Vector2 velocity)

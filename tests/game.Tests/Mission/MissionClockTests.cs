@@ -19,39 +19,58 @@ public class MissionClockTests
     }
 
     [Theory]
-    // Time left before the frame, hundredths before it, the text after one 0.02 s frame.
-    [InlineData(60.42f, 10f, "01:00:12")]
-    [InlineData(60.42f, 48.6f, "01:00:51")]
-    [InlineData(60.42f, 48.4f, "01:00:50")]
-    [InlineData(125.52f, 0f, "02:05:02")]
-    [InlineData(59.99f, 96.6f, "00:59:99")]
-    [InlineData(30.5f, 97f, "00:30:99")]
-    [InlineData(10.5f, 97.5f, "00:10:00")]
-    [InlineData(6000.5f, 0f, "100:00:02")]
-    public void One_tick_writes_minutes_seconds_and_rounded_hundredths(float left, float hundredths, string expected)
+    // Time left before a 0.02 s frame, the text after it: minutes, seconds and the hundredths of the time left.
+    [InlineData(75.545f, "01:15:52")]
+    [InlineData(60.425f, "01:00:40")]
+    [InlineData(59.995f, "00:59:97")]
+    [InlineData(125.015f, "02:04:99")]
+    [InlineData(10.035f, "00:10:01")]
+    [InlineData(0.525f, "00:00:50")]
+    [InlineData(6000.525f, "100:00:50")]
+    public void One_tick_writes_minutes_seconds_and_the_hundredths_of_the_time_left(float left, string expected)
     {
         var m = MissionScene.Load(1);
         m.Director.LetsPlay();
         m.Director.gameTime = left;
-        m.Director.miliseconds = hundredths;
+        m.Director.miliseconds = 37f;
 
         m.Frames(1);
 
         Assert.Equal(expected, m.Clock.Content);
     }
 
+    [Theory]
+    [InlineData(3f, 19f, 50f)]
+    [InlineData(0f, 0f, 99.5f)]
+    [InlineData(0f, 59f, 0.49f)]
+    [InlineData(100f, 0f, 2.5f)]
+    [InlineData(-1f, -0f, 12.4f)]
+    [InlineData(1e12f, 3f, 4f)]
+    public void The_clock_written_into_a_buffer_reads_exactly_as_the_formatted_string(float minutes, float seconds, float hundredths)
+    {
+        var expected = gameManager.FormatClock(minutes, seconds, hundredths);
+        Assert.Equal(expected, gameManager.FormatClock(minutes, seconds, hundredths, new char[32]).ToString());
+        // A buffer too small for the digits still gives the right text.
+        Assert.Equal(expected, gameManager.FormatClock(minutes, seconds, hundredths, new char[4]).ToString());
+    }
+
     [Fact]
-    public void The_hundredths_count_up_while_the_clock_counts_down_and_wrap_past_99()
+    public void The_whole_display_counts_down_frame_by_frame()
     {
         var m = MissionScene.Load(1);
         m.Director.LetsPlay();
-        m.Frames(49);
-        Assert.Equal(98f, m.Director.miliseconds, 3);
-        m.Frames(1);
-        Assert.Equal(0f, m.Director.miliseconds);
-        m.Frames(1);
-        Assert.Equal(2f, m.Director.miliseconds, 3);
-        Assert.True(m.Director.gameTime < 199.0f);
+        m.Director.gameTime = 62.3f;
+        int last = int.MaxValue;
+        for (int i = 0; i < 200; i++)
+        {
+            m.Frames(1);
+            var parts = m.Clock.Content.Split(':').Select(int.Parse).ToArray();
+            int hundredths = (parts[0] * 60 + parts[1]) * 100 + parts[2];
+            Assert.True(hundredths < last, $"frame {i}: {m.Clock.Content} does not count down from the frame before");
+            Assert.InRange(parts[2], 0, 99);
+            Assert.Equal(m.Director.gameTime * 100f, hundredths, 1.5f);
+            last = hundredths;
+        }
     }
 
     [Fact]

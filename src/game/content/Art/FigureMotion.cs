@@ -146,10 +146,10 @@ public static class FigureMotion
         float a = 360f * t / SwimCycle;
         return new FigurePose
         {
-            Lift = 0.1f * MathF.Sin(Tau * t / 2.7f + phase),
-            HipHeight = -0.55f,
-            HipPitch = 62f,
-            NeckPitch = -52f,
+            Lift = 0.08f * MathF.Sin(Tau * t / 2.7f + phase),
+            HipHeight = -0.3f,
+            HipPitch = 55f,
+            NeckPitch = -48f,
             NeckYaw = 14f * MathF.Sin(Tau * t / SwimCycle),
             ArmLPitch = -a, ArmRPitch = -a - 180f,
             ArmLRaise = 14f, ArmRRaise = 14f,
@@ -164,9 +164,9 @@ public static class FigureMotion
         float u = MathX.Clamp01(t / ClimbTime);
         return new FigurePose
         {
-            HipHeight = MathX.Lerp(-0.55f, Figures.HipHeight, u),
-            HipPitch = MathX.Lerp(62f, 0f, u),
-            NeckPitch = MathX.Lerp(-52f, -10f, u),
+            HipHeight = MathX.Lerp(-0.3f, Figures.HipHeight, u),
+            HipPitch = MathX.Lerp(55f, 0f, u),
+            NeckPitch = MathX.Lerp(-48f, -10f, u),
             ArmLPitch = MathX.Lerp(-170f, -20f, u), ArmRPitch = MathX.Lerp(-170f, -20f, u),
             ThighL = MathX.Lerp(10f, -60f, u * (1f - u) * 4f), ThighR = 0f,
             KneeL = 70f * u * (1f - u) * 4f,

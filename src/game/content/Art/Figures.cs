@@ -92,6 +92,9 @@ public static class Figures
         Part(scene, "Shin", shinL, Meshes.FigureShin, female ? skin : lower);
         Part(scene, "Shin", shinR, Meshes.FigureShin, female ? skin : lower);
 
+        // A ring of foam at the waterline, so a swimmer shows among the waves from afar.
+        if (kind == Kind.Swimmer) Part(scene, "Foam", person, Meshes.FigureFoam, Color.White);
+
         rig.Figure = figure.Transform; rig.Hips = hips.Transform; rig.Torso = torso.Transform; rig.Neck = neck.Transform;
         rig.ArmL = armL.Transform; rig.ArmR = armR.Transform; rig.ThighL = thighL.Transform; rig.ThighR = thighR.Transform;
         rig.ShinL = shinL.Transform; rig.ShinR = shinR.Transform;
@@ -158,6 +161,12 @@ public static partial class Meshes
         b.AddBox(new Vector3(0, -Figures.ShinLength / 2f + 0.03f, 0), new Vector3(0.14f, Figures.ShinLength - 0.02f, 0.16f), Color.White);
         b.AddBox(new Vector3(0, -Figures.ShinLength + 0.04f, 0.04f), new Vector3(0.13f, 0.08f, 0.26f), Palette.Shoes);
     }));
+    public static Mesh FigureFoam => Cached("Figure:Foam", () => Part("Figure:Foam", b =>
+    {
+        MeshKit.Annulus(b, new Vector3(0, 0.06f, 0), 0.45f, 0.85f, 12, Palette.MarkingWhite);
+        MeshKit.Annulus(b, new Vector3(0, 0.05f, -0.6f), 0.2f, 0.5f, 8, Palette.MarkingWhite);
+    }));
+
     /// <summary>A slatted bench for a seat point; its top is <see cref="Figures.BenchHeight"/> above the point.</summary>
     public static Mesh SeatBench => Cached("Figure:Bench", () => Part("Figure:Bench", b =>
     {

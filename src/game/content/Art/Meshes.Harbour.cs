@@ -331,9 +331,10 @@ public static partial class Meshes
     static Mesh BuildGuideArrow()
     {
         var b = new MeshBuilder();
-        b.AddBox(new Vector3(0, 0, -0.5f), new Vector3(0.45f, 0.25f, 1.4f), Palette.ArrowGlow);
-        // Head: a triangle in x-z swept along y.
-        MeshKit.Prism(b, stackalloc[] { new Vector2(-0.75f, 0.2f), new Vector2(0.75f, 0.2f), new Vector2(0f, 1.2f) }, -0.125f, 0.125f, Palette.ArrowGlow, SwapYZ);
+        // Flat in x-z, pointing along +z: a broad head on a narrow shaft, so tip and tail never look alike.
+        MeshKit.Prism(b, stackalloc[] { new Vector2(-0.32f, -1.2f), new Vector2(0.32f, -1.2f), new Vector2(0.32f, 0.1f), new Vector2(-0.32f, 0.1f) },
+            -0.09f, 0.09f, Palette.ArrowGlow, SwapYZ);
+        MeshKit.Prism(b, stackalloc[] { new Vector2(-0.9f, 0.1f), new Vector2(0.9f, 0.1f), new Vector2(0f, 1.2f) }, -0.1f, 0.1f, Palette.ArrowGlow, SwapYZ);
         return b.Build("GuideArrow");
     }
 

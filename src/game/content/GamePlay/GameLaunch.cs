@@ -5,19 +5,29 @@ using HarbourFerry.Platform;
 namespace HarbourFerry.Game.Content;
 
 /// <summary>What the autopilot reports when a level ends.</summary>
-public sealed record AutopilotResult(int Level, string Outcome, float SecondsLeft, int Score, int Hull, long Frames)
+/// <remarks>The clock rate is part of it: a result at a slowed clock is not compared with one at full speed.</remarks>
+public sealed record AutopilotResult(int Level, string Outcome, float SecondsLeft, int Score, int Hull, long Frames, float ClockRate = 1f)
 {
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"outcome\":\"{Escape(Outcome)}\",\"secondsLeft\":{SecondsLeft:0.00},\"score\":{Score},\"hull\":{Hull},\"frames\":{Frames}}}");
+        $"{{\"level\":{Level},\"outcome\":\"{Escape(Outcome)}\",\"secondsLeft\":{SecondsLeft:0.00},\"score\":{Score},\"hull\":{Hull},\"frames\":{Frames},\"clockRate\":{ClockRate:0.00}}}");
 
     static string Escape(string s) => s.Replace("\\", "\\\\").Replace("\"", "\\\"");
 }
+
+/// <summary>The scripted drivers a level can be played by.</summary>
+public enum Driver { Autopilot, Newcomer }
 
 /// <summary>Start-up choices made on the command line: jump to a level, let the autopilot play.</summary>
 public static class GameLaunch
 {
     /// <summary>Adds the autopilot to every gameplay scene built while set.</summary>
     public static bool Autopilot { get; set; }
+
+    /// <summary>Who drives when <see cref="Autopilot"/> is set: the exact autopilot, or a first-time player.</summary>
+    public static Driver Pilot { get; set; } = Driver.Autopilot;
+
+    /// <summary>The seed of the first-time player's slips.</summary>
+    public static int Seed { get; set; } = 1;
 
     /// <summary>The last level the autopilot finished, or null while it plays.</summary>
     public static AutopilotResult? Result { get; set; }

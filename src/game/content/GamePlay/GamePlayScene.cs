@@ -88,6 +88,7 @@ public static class GamePlayScene
 
         var levels = LevelContent.Build(scene, ship, ui, director);
         GuideArrow(scene, ship.Player, levels);
+        HudFeedback(scene, ui, ship, director, level);
 
         // Dock shots and the follow camera start off; the ship camera is the main one.
         var followCam = scene.CreateObject("Follow Camera");
@@ -137,7 +138,8 @@ public static class GamePlayScene
         scene.CreateObject("Skip Visibility").AddComponent<SkipButtonVisibility>().Bind(director, ui.SkipButton);
         scene.CreateObject("Best Results").AddComponent<BestResultKeeper>().manager = director;
 
-        if (GameLaunch.Autopilot) scene.CreateObject("Autopilot").AddComponent<Autopilot>();
+        if (GameLaunch.Autopilot && GameLaunch.Pilot == Driver.Newcomer) scene.CreateObject("Newcomer").AddComponent<Newcomer>();
+        else if (GameLaunch.Autopilot) scene.CreateObject("Autopilot").AddComponent<Autopilot>();
     }
 
     static void Sound(Scene scene, string name, string tag, AudioClip clip)
@@ -155,10 +157,39 @@ public static class GamePlayScene
         camera.Transform.LookAt(centre + Vector3.UnitY * 1.5f);
     }
 
+    /// <summary>Ahead or astern under the speed, the hull bar's flash and knock, the harbour map.</summary>
+    static void HudFeedback(Scene scene, GamePlayUi ui, ShipAssembly.Parts ship, gameManager director, Level? level)
+    {
+        var speed = ui.SpeedCaption.SceneObject.AddComponent<SpeedDirection>();
+        speed.boat = ship.Boat;
+        speed.caption = ui.SpeedCaption;
+        var flash = ui.Health.SceneObject.AddComponent<HullHitFlash>();
+        flash.director = director;
+        flash.bar = ui.Health;
+        flash.hitSound = GameSounds.HullKnock;
+
+        var map = ui.MiniMapFrame.SceneObject.AddComponent<HarbourMiniMap>();
+        map.frame = ui.MiniMapFrame;
+        map.ship = ship.Player.Transform;
+        if (level == null) return;
+        int n = level.Number;
+        var markers = new List<SceneObject?>();
+        for (int k = 0; k < level.Pickups.Length; k++) markers.Add(scene.FindIncludingInactive($"Marker {n}.{k + 1}"));
+        markers.Add(scene.FindIncludingInactive($"Marker {n}.end"));
+        map.markers = markers.ToArray();
+        var points = new List<Vector2> { new(level.Start.X, level.Start.Z), new(level.Destination.X, level.Destination.Z) };
+        foreach (var d in level.Pickups) points.Add(new Vector2(d.X, d.Z));
+        foreach (var (x, z) in level.Route) points.Add(new Vector2(x, z));
+        map.Frame(points);
+    }
+
+    /// <summary>Height of the guide arrow over the water, ahead of the bow.</summary>
+    internal const float ArrowHeight = 4.5f;
+
     static void GuideArrow(Scene scene, SceneObject player, LevelContent levels)
     {
         var holder = scene.CreateObject("Guide Arrow", player);
-        holder.Transform.LocalPosition = new Vector3(0f, 5.5f, 1f);
+        holder.Transform.LocalPosition = new Vector3(0f, ArrowHeight, 10f);
         var arrow = holder.AddComponent<PlayerAI>();
         arrow.LevelOne = levels.Routes[0];
         arrow.Level2 = levels.Routes[1];
@@ -171,15 +202,15 @@ public static class GamePlayScene
         arrow.Level9 = levels.Routes[8];
         arrow.Level10 = levels.Routes[9];
         arrow.Points = levels.Routes[0];
-        // Point at the current stop from anywhere in the harbour; move on within 12 m of it.
+        // Point at the current point from anywhere in the harbour; a way point is passed within
+        // 12 m of the arrow, a dock's point hands over when the dock counts.
         arrow.stop = 12f;
         arrow.range = 12f;
         arrow.range2 = 10000f;
         arrow.rotationSpeed = 4;
-        // Big and thick enough to read from the low chase camera, which sees it nearly edge-on.
         var model = scene.CreateObject("Arrow Model", holder);
-        model.Transform.LocalScale = new Vector3(1.8f, 2.5f, 1.8f);
-        model.Transform.LocalRotation = MathX.Euler(25f, 0f, 0f);
+        model.Transform.LocalScale = new Vector3(2.2f, 2.2f, 2.2f);
         model.AddComponent<MeshRenderer>().Mesh = Meshes.GuideArrow;
+        model.AddComponent<GuideArrowPose>().arrow = holder.Transform;
     }
 }

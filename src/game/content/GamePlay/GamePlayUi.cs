@@ -16,6 +16,8 @@ public sealed class GamePlayUi
     public SceneObject Briefing = null!;
     public SceneObject PauseDialog = null!, CompleteDialog = null!, FailDialog = null!;
     public SceneObject SkipButton = null!;
+    public Text DockCountdown = null!, SpeedCaption = null!;
+    public Image MiniMapFrame = null!;
     public Text Speed = null!, Score = null!, ScorePopup = null!, Clock = null!, Stops = null!, Reason = null!, Parking = null!, Objective = null!;
     public Slider Health = null!;
     public Button Race = null!, Brake = null!, Left = null!, Right = null!, PlayButton = null!, PauseButton = null!;
@@ -54,6 +56,9 @@ public sealed class GamePlayUi
         ui.Health = bar;
         Label(scene, "Hull Caption", hud, new Rect(440, 68, 92, 28), "hull", 20, TextAlign.Right, Widget.Top, new Color(190, 210, 225));
 
+        ui.DockCountdown = Label(scene, "Dock Countdown", hud, new Rect(440, 100, 400, 44), "", 32, TextAlign.Center, Widget.Top, DockMarkers.Counting);
+        ui.DockCountdown.SceneObject.SetActive(false);
+
         Panel(scene, "Stops Panel", hud, new Rect(1010, 14, 168, 50), Widget.TopRight);
         ui.Stops = Label(scene, "Stops Left", hud, new Rect(1020, 16, 60, 46), "0", 30, TextAlign.Left, Widget.TopRight);
         Label(scene, "Stops Caption", hud, new Rect(1060, 16, 110, 46), "stops left", 20, TextAlign.Right, Widget.TopRight, new Color(170, 200, 220));
@@ -62,7 +67,14 @@ public sealed class GamePlayUi
 
         Panel(scene, "Speed Panel", hud, new Rect(560, 636, 160, 70), Widget.Bottom);
         ui.Speed = Label(scene, "Speed", hud, new Rect(560, 634, 160, 48), "0.0", 36, TextAlign.Center, Widget.Bottom);
-        Label(scene, "Speed Caption", hud, new Rect(560, 676, 160, 26), "speed", 18, TextAlign.Center, Widget.Bottom, new Color(170, 200, 220));
+        ui.SpeedCaption = Label(scene, "Speed Caption", hud, new Rect(560, 676, 160, 26), "speed", 18, TextAlign.Center, Widget.Bottom, new Color(170, 200, 220));
+
+        // The harbour map, under the score, clear of the controls.
+        ui.MiniMapFrame = scene.CreateObject("Harbour Map", hud).AddComponent<Image>();
+        ui.MiniMapFrame.Rect = new Rect(16, 122, 200, 200);
+        ui.MiniMapFrame.Anchor = Widget.TopLeft;
+        ui.MiniMapFrame.Color = HudPanel;
+        ui.MiniMapFrame.CornerRadius = 0.05f;
 
         // Controls, inside the HUD so a dialog or a dock shot hides them too.
         ui.BoatControl = scene.CreateObject("BoatControl", hud);

@@ -59,7 +59,7 @@ public sealed class LevelContent
             points.Hud = ui.Hud;
             points.mainCam = ship.MainCamera;
             points.ParkingText = ui.Parking;
-            var marker = Marker(scene, $"Marker {n}.{k + 1}", docks, d);
+            var marker = Marker(scene, $"Marker {n}.{k + 1}", docks, d, ui, points, null);
             points.thisNavPoint = marker;
             markers.Add(marker);
             var cam = scene.CreateObject($"Dock Camera {n}.{k + 1}", docks);
@@ -77,8 +77,8 @@ public sealed class LevelContent
 
         var dest = level.Destination;
         var final = Zone(scene, $"Destination {n}", docks, dest);
-        final.AddComponent<FinalPoint>();
-        var destMarker = Marker(scene, $"Marker {n}.end", docks, dest);
+        var finalPoint = final.AddComponent<FinalPoint>();
+        var destMarker = Marker(scene, $"Marker {n}.end", docks, dest, ui, null, finalPoint);
         markers.Add(destMarker);
 
         // Only the first stop's marker shows at first; each dock's shot hands over to the next.
@@ -88,12 +88,20 @@ public sealed class LevelContent
         var route = new SceneObject?[level.Route.Length];
         for (int r = 0; r < route.Length; r++)
         {
+            var (x, z) = level.Route[r];
             var point = scene.CreateObject($"Route {n}.{r + 1}", docks);
-            point.Transform.Position = new Vector3(level.Route[r].X, 4.2f, level.Route[r].Z);
+            int stop = Array.FindIndex(level.Pickups, d => MathF.Abs(d.X - x) < 1f && MathF.Abs(d.Z - z) < 1f);
+            bool destination = MathF.Abs(dest.X - x) < 1f && MathF.Abs(dest.Z - z) < 1f;
+            // A way point is taken when the arrow comes near it; a dock's point only when the dock has counted.
+            point.Transform.Position = new Vector3(x, stop >= 0 || destination ? StopDepth : GamePlayScene.ArrowHeight, z);
+            if (stop >= 0) point.AddComponent<RouteHandOver>().dock = pickups[stop];
             route[r] = point;
         }
         return route;
     }
+
+    /// <summary>Dock route points lie this far below the water, beyond the arrow's reach.</summary>
+    const float StopDepth = -40f;
 
     /// <summary>A parking zone: a trigger box on the water, long along the dock's heading.</summary>
     static SceneObject Zone(Scene scene, string name, SceneObject parent, Dock d)
@@ -108,12 +116,22 @@ public sealed class LevelContent
         return zone;
     }
 
-    static SceneObject Marker(Scene scene, string name, SceneObject parent, Dock d)
+    static SceneObject Marker(Scene scene, string name, SceneObject parent, Dock d, GamePlayUi ui, DockPoints? pickup, FinalPoint? destination)
     {
         var m = scene.CreateObject(name, parent);
         m.Transform.Position = d.Centre;
-        m.AddComponent<MeshRenderer>().Mesh = Meshes.DockMarker;
-        m.AddComponent<MarkerSpin>();
+        m.Transform.Rotation = MathX.Euler(0f, d.Heading, 0f);
+        var zone = m.AddComponent<MeshRenderer>();
+        zone.Mesh = DockMarkers.Zone(d.Width, d.Length, ShipTrialScene.HullSize);
+        var pointer = scene.CreateObject(name + " Pointer", m);
+        var arrow = pointer.AddComponent<MeshRenderer>();
+        arrow.Mesh = DockMarkers.Pointer;
+        pointer.AddComponent<MarkerSpin>();
+        var state = m.AddComponent<DockMarkerState>();
+        state.pickup = pickup;
+        state.destination = destination;
+        state.parts = [zone, arrow];
+        state.countdown = ui.DockCountdown;
         return m;
     }
 }

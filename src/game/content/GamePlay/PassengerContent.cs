@@ -11,15 +11,18 @@ namespace HarbourFerry.Game.Content;
 /// </summary>
 public static class PassengerContent
 {
-    /// <summary>Walking surface at a point of the map: a pier's deck, a quay's paving, else the sea.</summary>
-    public static float GroundAt(float x, float z)
+    /// <summary>How far off a pier or quay edge a spot may lie and still count as standing on it.</summary>
+    public const float EdgeSlack = 2f;
+
+    /// <summary>Walking surface at a point of the map: a pier's deck, a quay's paving (or just off their edge), else the sea.</summary>
+    public static float GroundAt(float x, float z, float slack = EdgeSlack)
     {
         float best = 0f;
         foreach (var p in HarbourMap.Pieces)
         {
             if (p.Kind != PieceKind.Pier && p.Kind != PieceKind.Land) continue;
             var local = Vector3.Transform(new Vector3(x - p.X, 0f, z - p.Z), MathX.Euler(0f, -p.Heading, 0f));
-            if (MathF.Abs(local.X) > p.W / 2f || MathF.Abs(local.Z) > p.D / 2f) continue;
+            if (MathF.Abs(local.X) > p.W / 2f + slack || MathF.Abs(local.Z) > p.D / 2f + slack) continue;
             best = MathF.Max(best, p.Kind == PieceKind.Pier ? Meshes.PierTop : Meshes.QuayTop + 0.02f);
         }
         return best;
@@ -63,6 +66,7 @@ public static class PassengerContent
     public static heliTrigger? Arrivals(Scene scene, SceneObject group, Passenger[] passengers, SceneObject ship)
     {
         heliTrigger? trigger = null;
+        passengers = Array.ConvertAll(passengers, WithWayAshore);
         int followed = Array.FindIndex(passengers, q => q.Followed);
         if (followed < 0) followed = Array.FindIndex(passengers, q => q.Path.Length > 0);
         for (int i = 0; i < passengers.Length; i++)
@@ -94,6 +98,17 @@ public static class PassengerContent
         }
         group.AddComponent<StepOffTheShip>().ship = ship;
         return trigger;
+    }
+
+    /// <summary>
+    /// A leaving passenger given no path steps onto its spot on the quay and a few metres
+    /// further inland, away from the ship it faced while waiting.
+    /// </summary>
+    static Passenger WithWayAshore(Passenger p)
+    {
+        if (p.Path.Length > 0) return p;
+        float h = p.Heading * MathX.Deg2Rad;
+        return p with { Path = new[] { (p.X, p.Z), (p.X - 3f * MathF.Sin(h), p.Z - 3f * MathF.Cos(h)) } };
     }
 
     /// <summary>A swimmer on its loop: solid capsule, swim, climb and seated clips, a splash when it is hauled out.</summary>

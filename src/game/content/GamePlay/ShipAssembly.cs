@@ -8,21 +8,24 @@ namespace HarbourFerry.Game.Content;
 /// <summary>The player's ferry "Player": hull, physics, controls integrator, cosmetics, seats and camera mount.</summary>
 public static class ShipAssembly
 {
-    /// <summary>Seat points on deck, in the ship's frame (x across, z along, y the deck).</summary>
+    /// <summary>
+    /// Seat points on the open deck, clear of the cabin (x across, z along, y the deck): four on
+    /// the foredeck, eight in two rows on the afterdeck. Each carries a bench.
+    /// </summary>
     public static readonly (string Name, Vector3 At)[] Seats =
     {
-        ("Civilian_MalePoint1", new(-0.9f, 1.0f, 1.6f)),
-        ("Civilian_MalePoint2", new(0.9f, 1.0f, 1.6f)),
-        ("Civilian_MalePoint3", new(-0.9f, 1.0f, 0.4f)),
-        ("Civilian_MalePoint4", new(0.9f, 1.0f, 0.4f)),
-        ("Civilian_MalePoint5", new(-0.9f, 1.0f, -0.8f)),
-        ("Civilian_FemalePoint1", new(0.9f, 1.0f, -0.8f)),
-        ("Civilian_FemalePoint2", new(-0.9f, 1.0f, -2.0f)),
-        ("SwimmerPoint1", new(0.9f, 1.0f, -2.0f)),
-        ("SwimmerPoint2", new(-0.9f, 1.0f, -3.2f)),
-        ("SwimmerPoint3", new(0.9f, 1.0f, -3.2f)),
-        ("SwimmerPoint4", new(-0.9f, 1.0f, -4.4f)),
-        ("SwimmerPoint5", new(0.9f, 1.0f, -4.4f)),
+        ("Civilian_MalePoint1", new(-0.75f, 1.0f, 2.75f)),
+        ("Civilian_MalePoint2", new(0.75f, 1.0f, 2.75f)),
+        ("Civilian_MalePoint3", new(-0.55f, 1.0f, 3.65f)),
+        ("Civilian_MalePoint4", new(0.55f, 1.0f, 3.65f)),
+        ("Civilian_MalePoint5", new(-1.2f, 1.0f, -3.85f)),
+        ("Civilian_FemalePoint1", new(-0.4f, 1.0f, -3.85f)),
+        ("Civilian_FemalePoint2", new(0.4f, 1.0f, -3.85f)),
+        ("SwimmerPoint1", new(1.2f, 1.0f, -3.85f)),
+        ("SwimmerPoint2", new(-1.2f, 1.0f, -4.75f)),
+        ("SwimmerPoint3", new(-0.4f, 1.0f, -4.75f)),
+        ("SwimmerPoint4", new(0.4f, 1.0f, -4.75f)),
+        ("SwimmerPoint5", new(1.2f, 1.0f, -4.75f)),
     };
 
     /// <summary>The deck point walking passengers head for.</summary>

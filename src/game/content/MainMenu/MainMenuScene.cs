@@ -45,34 +45,37 @@ public static class MainMenuScene
         MakeButton(scene, "Rate Button", main, new Rect(500, 418, 280, 60), "Rate", menu.Rate);
         MakeButton(scene, "More Button", main, new Rect(500, 504, 280, 60), "More Games", menu.More);
 
-        var settings = Panel(scene, "Setting Panel", new Rect(290, 190, 700, 480));
+        var settings = Panel(scene, "Setting Panel", new Rect(240, 180, 800, 520));
         menu.SettingPanel = settings;
-        Label(scene, "Settings Title", settings, new Rect(290, 204, 700, 50), "Settings", 40f, color: AccentColor);
+        Label(scene, "Settings Title", settings, new Rect(240, 186, 800, 46), "Settings", 36f, color: AccentColor);
+        // The game's own three controls are the first section; the desktop's sections follow.
+        var general = scene.CreateObject("General Section", settings);
 
-        var sound = scene.CreateObject("Sound Toggle", settings).AddComponent<Toggle>();
-        sound.Rect = new Rect(350, 270, 580, 46);
+        var sound = scene.CreateObject("Sound Toggle", general).AddComponent<Toggle>();
+        sound.Rect = new Rect(300, 290, 680, 44);
         sound.Label = "Sound";
         sound.Order = 2;
         sound.ValueChanged += _ => menu.ToggleSound();
         menu.btnSound = sound;
 
-        Label(scene, "Sensitivity Label", settings, new Rect(350, 330, 580, 30), "Steering wheel sensitivity", 24f, TextAlign.Left);
-        var slider = scene.CreateObject("Sensitivity Slider", settings).AddComponent<Slider>();
-        slider.Rect = new Rect(350, 368, 580, 30);
+        Label(scene, "Sensitivity Label", general, new Rect(300, 344, 680, 30), "Steering wheel sensitivity", 24f, TextAlign.Left);
+        var slider = scene.CreateObject("Sensitivity Slider", general).AddComponent<Slider>();
+        slider.Rect = new Rect(300, 380, 680, 30);
         slider.MinValue = 0.1f;
         slider.MaxValue = 1f;
         slider.Order = 2;
         slider.ValueChanged += _ => menu.sensSlider();
         menu.sensitivitySlider = slider;
 
-        Label(scene, "Controls Label", settings, new Rect(350, 414, 580, 30), "Controls", 24f, TextAlign.Left);
-        menu.btnon = ModeButton(scene, settings, "Buttons", new Rect(350, 452, 180, 60), () => menu.controlbtn("buttonOn"));
-        menu.tilton = ModeButton(scene, settings, "Tilt", new Rect(550, 452, 180, 60), () => menu.controlbtn("tiltOn"));
-        menu.steeringon = ModeButton(scene, settings, "Steering Wheel", new Rect(750, 452, 180, 60), () => menu.controlbtn("steeringOn"));
+        Label(scene, "Controls Label", general, new Rect(300, 418, 680, 30), "Controls", 24f, TextAlign.Left);
+        menu.btnon = ModeButton(scene, general, "Buttons", new Rect(300, 454, 200, 58), () => menu.controlbtn("buttonOn"));
+        menu.tilton = ModeButton(scene, general, "Tilt", new Rect(540, 454, 200, 58), () => menu.controlbtn("tiltOn"));
+        menu.steeringon = ModeButton(scene, general, "Steering Wheel", new Rect(780, 454, 200, 58), () => menu.controlbtn("steeringOn"));
 
-        MakeButton(scene, "Ok Button", settings, new Rect(540, 580, 200, 64), "OK", menu.Ok, 32f, new Color(44, 150, 84));
+        MakeButton(scene, "Ok Button", settings, new Rect(440, 628, 200, 60), "OK", menu.Ok, 32f, new Color(44, 150, 84));
+        SettingsPanel.Build(scene, settings, general);
 
-        bool showSettings = ShowOverride == "settings";
+        bool showSettings = ShowOverride?.StartsWith("settings", StringComparison.Ordinal) == true;
         settings.SetActive(showSettings);
         main.SetActive(!showSettings);
     }

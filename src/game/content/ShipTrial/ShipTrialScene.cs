@@ -48,9 +48,12 @@ public static class ShipTrialScene
         volume.IsTrigger = true;
 
         var hud = BuildHud(scene, out var speedText, out var modeText, out var hintText);
-        var controller = ShipAssembly.Build(scene, new Vector3(0f, 0f, -20f), 0f, speedText).Controller;
+        var ship = ShipAssembly.Build(scene, new Vector3(0f, 0f, -20f), 0f, speedText);
+        var controller = ship.Controller;
 
         BuildHarbour(scene);
+        // A swimmer off to the west, clear of the trial runs, to try a rescue (throttle released) or the penalty (held) by hand.
+        PassengerContent.Swimmer(scene, scene.CreateObject("Swimmers"), new Swimmer("Swimmer01", new[] { (-40f, 10f), (-34f, 14f), (-34f, 6f) }), 0, ship.Player);
         BuildControls(scene, hud, controller, modeText, hintText);
     }
 

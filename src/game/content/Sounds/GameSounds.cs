@@ -20,6 +20,7 @@ public static class GameSounds
     public static AudioClip Beautiful => Get("beautiful", Jingles.Beautiful);
     public static AudioClip MetalHit => Get("metal hit", Hits.Metal);
     public static AudioClip WallHit => Get("wall hit", Hits.Wall);
+    public static AudioClip HullKnock => Get("hull knock", Hits.HullKnock);
     public static AudioClip MaleMetalReaction => Get("male metal reaction", () => Voices.Oh(Voices.Male, 11));
     public static AudioClip FemaleMetalReaction => Get("female metal reaction", () => Voices.Oh(Voices.Female, 12));
     public static AudioClip CivilianMetalReaction => Get("civilian metal reaction", () => Voices.Both(Voices.Oh, 13));
@@ -48,7 +49,7 @@ public static class GameSounds
     {
         ("menu music", () => MenuMusic, true), ("game music", () => GameMusic, true), ("click", () => Click, false),
         ("engine", () => Engine, true), ("parking chime", () => ParkingChime, false), ("beautiful", () => Beautiful, false),
-        ("metal hit", () => MetalHit, false), ("wall hit", () => WallHit, false),
+        ("metal hit", () => MetalHit, false), ("wall hit", () => WallHit, false), ("hull knock", () => HullKnock, false),
         ("male metal reaction", () => MaleMetalReaction, false), ("female metal reaction", () => FemaleMetalReaction, false),
         ("civilian metal reaction", () => CivilianMetalReaction, false), ("male wall reaction", () => MaleWallReaction, false),
         ("female wall reaction", () => FemaleWallReaction, false), ("civilian wall reaction", () => CivilianWallReaction, false),
@@ -241,6 +242,24 @@ public static class GameSounds
                 if (t2 > 0) s[i] += 0.25f * MathF.Sin(MathF.Tau * 2300f * t2) * MathF.Exp(-t2 / 0.003f);
             }
             return Finish(s, 0.6f, false);
+        }
+
+        /// <summary>The hull taking a blow: a deep, falling thump through the ship with a short crunch on top.</summary>
+        public static float[] HullKnock()
+        {
+            var s = new float[N(0.5f)];
+            var rng = new Rng(109);
+            var lp = Biquad.LowPass(900f, 0.7f);
+            float phase = 0f;
+            for (int i = 0; i < s.Length; i++)
+            {
+                float t = i / (float)Rate;
+                float f = 55f + 70f * MathF.Exp(-t / 0.05f);
+                phase += MathF.Tau * f / Rate;
+                s[i] = MathF.Sin(phase) * MathF.Exp(-t / 0.13f) * MathF.Min(1f, t / 0.002f)
+                    + 0.55f * lp.Run(Noise(rng)) * MathF.Exp(-t / 0.03f);
+            }
+            return Finish(s, 0.85f, false);
         }
 
         public static float[] TypingTick()

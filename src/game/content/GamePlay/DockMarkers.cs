@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Numerics;
+using HarbourFerry.Game.Mission;
+using HarbourFerry.Platform;
+
+namespace HarbourFerry.Game.Content;
+
+/// <summary>
+/// A dock's marker on the water: the outline of the zone that counts, the ship's berth inside it
+/// and a pointer hovering over it, coloured by the dock's state.
+/// </summary>
+public static class DockMarkers
+{
+    public static readonly Color Waiting = new(255, 200, 40);
+    public static readonly Color Counting = new(70, 215, 255);
+    public static readonly Color Done = new(90, 235, 120);
+
+    static readonly Dictionary<string, Mesh> cache = new();
+
+    /// <summary>The zone's outline (width across, length along +z) and a hull of the ship's size in its middle.</summary>
+    public static Mesh Zone(float width, float length, Vector3 hull)
+    {
+        string key = string.Create(CultureInfo.InvariantCulture, $"DockZone {width}x{length} {hull.X}x{hull.Z}");
+        lock (cache)
+        {
+            if (cache.TryGetValue(key, out var m)) return m;
+            var b = new MeshBuilder();
+            const float bar = 0.45f, lift = 0.18f, thick = 0.2f;
+            float hw = width / 2f, hl = length / 2f;
+            b.AddBox(new Vector3(0f, lift, hl - bar / 2f), new Vector3(width, thick, bar), Color.White);
+            b.AddBox(new Vector3(0f, lift, -hl + bar / 2f), new Vector3(width, thick, bar), Color.White);
+            b.AddBox(new Vector3(hw - bar / 2f, lift, 0f), new Vector3(bar, thick, length - 2f * bar), Color.White);
+            b.AddBox(new Vector3(-hw + bar / 2f, lift, 0f), new Vector3(bar, thick, length - 2f * bar), Color.White);
+            // The berth: the ship's own outline, bow ahead, in a thinner line.
+            const float line = 0.2f;
+            float bx = hull.X / 2f, bz = hull.Z / 2f, bow = MathF.Min(2.5f, bz);
+            var pts = new[] { new Vector2(-bx, -bz), new Vector2(bx, -bz), new Vector2(bx, bz - bow), new Vector2(0f, bz), new Vector2(-bx, bz - bow) };
+            for (int i = 0; i < pts.Length; i++)
+            {
+                var p = pts[i]; var q = pts[(i + 1) % pts.Length];
+                var mid = (p + q) / 2f; var d = q - p;
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Y));
+                b.AddBox(new Vector3(mid.X, lift - 0.02f, mid.Y), new Vector3(line, thick * 0.8f, d.Length() + line), new Color(235, 235, 235), turn);
+            }
+            cache[key] = m = b.Build("DockZone");
+            return m;
+        }
+    }
+
+    /// <summary>A chevron pointing down at the zone, seen from afar.</summary>
+    public static Mesh Pointer => Pointers.Value;
+
+    static readonly Lazy<Mesh> Pointers = new(() =>
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0f, 6.4f, 0f), new Vector3(0.7f, 2f, 0.25f), Color.White);
+        var swap = new Matrix4x4(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1);
+        MeshKit.Prism(b, stackalloc[] { new Vector2(-1.2f, 5.4f), new Vector2(1.2f, 5.4f), new Vector2(0f, 3.8f) }, -0.15f, 0.15f, Color.White, swap);
+        return b.Build("DockPointer");
+    });
+}
+
+/// <summary>
+/// Colours a dock's marker by what the dock is doing: waiting for the ship, counting it in (with
+/// the seconds still to go on the HUD), or done.
+/// </summary>
+public sealed class DockMarkerState : Component
+{
+    public DockPoints? pickup;
+    public FinalPoint? destination;
+    public MeshRenderer[] parts = [];
+    /// <summary>HUD line for the seconds still to stay; written only while this dock counts.</summary>
+    public Text? countdown;
+
+    float lastTime = float.NaN;
+    float sinceDrop = float.MaxValue;
+    bool wrote;
+
+    public enum State { Waiting, Counting, Done }
+    public State Now { get; private set; }
+    public float SecondsLeft => MathF.Max(0f, pickup?.dockTime ?? destination?.dockTime ?? 0f);
+
+    protected internal override void FrameStep()
+    {
+        float time = pickup?.dockTime ?? destination?.dockTime ?? 0f;
+        bool done = pickup?.isTimeUp ?? destination?.isTimeUp ?? false;
+        // Counted per physics step, so a frame without one must not read as a pause.
+        sinceDrop = time < lastTime ? 0f : sinceDrop + Time.DeltaTime;
+        lastTime = time;
+        Now = done ? State.Done : sinceDrop < 0.12f ? State.Counting : State.Waiting;
+
+        var colour = Now switch
+        {
+            State.Done => DockMarkers.Done,
+            State.Counting => DockMarkers.Counting,
+            _ => DockMarkers.Waiting,
+        };
+        foreach (var r in parts) r.Tint = colour;
+
+        if (countdown == null) return;
+        if (Now == State.Counting)
+        {
+            countdown.SceneObject.SetActive(true);
+            countdown.Content = string.Create(CultureInfo.InvariantCulture, $"Hold here {SecondsLeft:0.0} s");
+            wrote = true;
+        }
+        else if (wrote)
+        {
+            countdown.SceneObject.SetActive(false);
+            wrote = false;
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (wrote && countdown != null) countdown.SceneObject.SetActive(false);
+        wrote = false;
+    }
+}

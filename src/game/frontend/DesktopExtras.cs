@@ -1,0 +1,177 @@
+using System.Text;
+using HarbourFerry.Platform;
+
+namespace HarbourFerry.Game.Frontend;
+
+/// <summary>
+/// What the desktop adds to every scene once it is built: the frame-time display (shown when the
+/// player asks for it), and in the level: the HUD buttons' keys, the controls hint and the text size.
+/// </summary>
+public static class DesktopExtras
+{
+    public const string FrameTimeName = "Frame Time";
+    public const string HintName = "Controls Hint";
+
+    public static void Decorate(Scene scene)
+    {
+        var fps = scene.CreateObject(FrameTimeName);
+        var shown = scene.CreateObject(FrameTimeName + " Text", fps);
+        var text = shown.AddComponent<Text>();
+        text.Rect = new Rect(12, 694, 260, 22);
+        text.Anchor = Widget.BottomLeft;
+        text.FontSize = 18f;
+        text.Align = TextAlign.Left;
+        text.Order = 50;
+        fps.AddComponent<displayFPS>().fpsText = text;
+        fps.AddComponent<FrameTimeSwitch>().text = shown;
+        shown.SetActive(Options.On(scene.Engine.Prefs, OptionKeys.ShowFrameTime));
+
+        if (scene.Name != "GamePlay") return;
+        ScaleText(scene, Options.TextScale(scene.Engine.Prefs));
+        KeyCaps(scene);
+        Hint(scene);
+        NextStop(scene);
+    }
+
+    // The next stop in words, under the stops counter, so the HUD does not rely on the markers' colour.
+    static void NextStop(Scene scene)
+    {
+        if (scene.FindIncludingInactive("HUD") is not { } hud) return;
+        var t = scene.CreateObject("Next Stop", hud).AddComponent<Text>();
+        t.Rect = new Rect(900, 118, 364, 24);
+        t.Anchor = Widget.TopRight;
+        t.FontSize = 18f;
+        t.Align = TextAlign.Right;
+        t.Order = 5;
+        t.SceneObject.AddComponent<NextStopLabel>().text = t;
+    }
+
+    /// <summary>Button labels grow at most this much: a label does not wrap, so more would spill out of its button.</summary>
+    public const float MaxButtonTextScale = 1.2f;
+
+    /// <summary>Bigger HUD and dialog text for players who need it; the rectangles stay, long text wraps.</summary>
+    public static void ScaleText(Scene scene, float k)
+    {
+        if (k == 1f) return;
+        foreach (var t in scene.FindComponents<Text>(includeInactive: true)) t.FontSize *= k;
+        foreach (var b in scene.FindComponents<Button>(includeInactive: true)) b.FontSize *= MathF.Min(k, MaxButtonTextScale);
+    }
+
+    static readonly (string Button, GameAction Action)[] Caps =
+        [("Race", GameAction.Ahead), ("Brake", GameAction.Astern), ("Left", GameAction.Left), ("Right", GameAction.Right), ("Pause Button", GameAction.Pause)];
+
+    // A small label under each on-screen button with the key that presses it.
+    static void KeyCaps(Scene scene)
+    {
+        foreach (var (name, action) in Caps)
+        {
+            if (scene.FindIncludingInactive(name)?.GetComponent<Button>() is not { } b) continue;
+            var cap = scene.CreateObject(name + " Key", b.SceneObject).AddComponent<Text>();
+            var r = b.Rect;
+            cap.Rect = name == "Pause Button" ? new Rect(r.X - 20, r.Y + r.Height, r.Width + 40, 20) : new Rect(r.X, r.Y - 24, r.Width, 22);
+            cap.Anchor = b.Anchor;
+            cap.FontSize = 17f;
+            cap.Order = b.Order + 1;
+            cap.SceneObject.AddComponent<KeyCap>().Bind(cap, action);
+        }
+    }
+
+    static void Hint(Scene scene)
+    {
+        var hint = scene.CreateObject(HintName);
+        var panel = scene.CreateObject(HintName + " Panel", hint);
+        var back = panel.AddComponent<Image>();
+        back.Rect = new Rect(330, 150, 620, 330);
+        back.Color = new Color(8, 24, 44, 235);
+        back.CornerRadius = 0.06f;
+        back.Order = 40;
+        var body = scene.CreateObject(HintName + " Text", panel).AddComponent<Text>();
+        body.Rect = new Rect(360, 160, 560, 310);
+        body.FontSize = 21f;
+        body.Align = TextAlign.Left;
+        body.Order = 41;
+        var tag = scene.CreateObject(HintName + " Tag", hint).AddComponent<Text>();
+        tag.Rect = new Rect(1000, 92, 264, 22);
+        tag.Anchor = Widget.TopRight;
+        tag.FontSize = 16f;
+        tag.Align = TextAlign.Right;
+        tag.Order = 5;
+        var c = hint.AddComponent<ControlsHint>();
+        c.panel = panel;
+        c.text = body;
+        c.tag = tag;
+        panel.SetActive(false);
+    }
+
+    /// <summary>Every control, as the hint during play lists them.</summary>
+    public static string HintText()
+    {
+        var k = ControlBindings.Current;
+        var sb = new StringBuilder("Controls\n");
+        sb.Append($"Ahead: {k.KeysText(GameAction.Ahead)}   Astern: {k.KeysText(GameAction.Astern)}\n");
+        sb.Append($"Steer: {k.KeysText(GameAction.Left)} and {k.KeysText(GameAction.Right)}\n");
+        sb.Append($"Pause / resume: {k.KeysText(GameAction.Pause)}\n");
+        sb.Append("Mouse: click or hold the on-screen buttons; drag the wheel in wheel mode\n");
+        sb.Append("Tilt mode: hold the right mouse button and move sideways to tilt\n");
+        sb.Append("Gamepad: triggers for throttle, stick to steer, Start to pause\n");
+        sb.Append("F11 or Alt+Enter: full screen   PrintScreen: screenshot\n");
+        sb.Append($"{k.KeysText(GameAction.ControlsHint)}: close this hint");
+        return sb.ToString();
+    }
+}
+
+/// <summary>Shows the frame time only while the player has it switched on.</summary>
+public sealed class FrameTimeSwitch : Component
+{
+    public SceneObject? text;
+    protected internal override void FrameStep()
+    {
+        bool on = Options.On(Prefs, OptionKeys.ShowFrameTime);
+        if (text != null && text.ActiveSelf != on) text.SetActive(on);
+    }
+}
+
+/// <summary>Says which kind of dock comes next: a pickup (and which of how many) or the destination.</summary>
+public sealed class NextStopLabel : Component
+{
+    public Text? text;
+
+    public static string For(Mission.gameManager g) => g.parkingCounter < g.pickupParking
+        ? $"next: pickup {g.parkingCounter + 1} of {g.pickupParking}"
+        : "next: destination dock";
+
+    protected internal override void FrameStep()
+    {
+        if (text == null || Find(Mission.gameManager.ObjectName)?.GetComponent<Mission.gameManager>() is not { } g) return;
+        text.Content = For(g);
+    }
+}
+
+/// <summary>Keeps a HUD button's key label in step with the player's bindings.</summary>
+public sealed class KeyCap : Component
+{
+    Text? text;
+    GameAction action;
+    public void Bind(Text t, GameAction a) { text = t; action = a; Refresh(); }
+    void Refresh() { if (text != null) text.Content = ControlBindings.Current.KeysText(action); }
+    protected internal override void FrameStep() => Refresh();
+}
+
+/// <summary>The controls hint: its key opens and closes it during play; it never stops the clock.</summary>
+public sealed class ControlsHint : Component
+{
+    public SceneObject? panel;
+    public Text? text;
+    public Text? tag;
+
+    public bool IsOpen => panel is { ActiveSelf: true };
+
+    protected internal override void FrameStep()
+    {
+        var keys = ControlBindings.Current;
+        if (tag != null) tag.Content = $"{keys.KeysText(GameAction.ControlsHint)}: controls";
+        if (!keys.AnyPressed(Input, GameAction.ControlsHint) || panel == null) return;
+        if (text != null) text.Content = DesktopExtras.HintText();
+        panel.SetActive(!panel.ActiveSelf);
+    }
+}

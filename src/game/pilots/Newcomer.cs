@@ -1,0 +1,352 @@
+using System.Numerics;
+using HarbourFerry.Game.Content;
+using HarbourFerry.Game.Mission;
+using HarbourFerry.Game.Passengers;
+using HarbourFerry.Game.Ship;
+using HarbourFerry.Platform;
+
+namespace HarbourFerry.Game.Pilots;
+
+/// <summary>
+/// Plays the current level the way a first-time player at the keyboard would: it follows the
+/// level's guide route from stop to stop, but sees and reacts late, lets go of keys a little
+/// early or late, and knows only full throttle, nothing or full astern. Its slips come from a
+/// seed, so a run can be repeated. Like the autopilot it only presses the on-screen buttons and
+/// records the outcome in <see cref="GameLaunch.Result"/>.
+/// </summary>
+public sealed class Newcomer : Component
+{
+    enum Goal { Pass, Park, Rescue }
+
+    sealed record Leg(Goal Goal, Vector2 At, Dock? Dock, Func<bool> Done, SceneObject? Swimmer);
+
+    readonly List<Leg> legs = new();
+    gameManager? director;
+    BoatController? boat;
+    Button? race, brake, left, right, play;
+    Rng rng = new();
+    int leg;
+    float briefingTime, clock;
+
+    // What the hands do lags what the eyes decided by a reaction time, drawn afresh for each change.
+    readonly Queue<(float At, int Throttle, int Turn)> pending = new();
+    (int Throttle, int Turn) decided, held;
+    // A newcomer starts to turn only once the bow is well off, and lets go a little late or early.
+    float turnStartsAt, turnStopsAt;
+    float cruise;
+    float stuckFor, backingOff;
+    int backingTurn;
+    // Lined up astern of the berth and running in along it.
+    bool lined;
+    const float LineUp = 28f;
+
+    // What a player sees of the harbour: the outline of each solid, for steering round what is in the way.
+    readonly List<(Vector2 Centre, Vector2 X, Vector2 Z, Vector2 Half)> solids = new();
+
+    public int LegIndex => leg;
+    public int Legs => legs.Count;
+
+    protected internal override void Start()
+    {
+        rng = new Rng(0xC0FFEEUL + (ulong)(uint)GameLaunch.Seed * 0x9E3779B97F4A7C15UL);
+        director = Find(gameManager.ObjectName)?.GetComponent<gameManager>();
+        boat = Find("Player")?.GetComponent<BoatController>();
+        race = ButtonNamed("Race");
+        brake = ButtonNamed("Brake");
+        left = ButtonNamed("Left");
+        right = ButtonNamed("Right");
+        play = ButtonNamed("Play");
+        cruise = rng.Range(5.5f, 8.5f);
+        NewTurnHabits();
+        int number = Prefs.GetInt(PrefKeys.LevelNumber);
+        var level = Levels.Get(number);
+        if (level == null) { Log($"newcomer: level {number} has no stops to visit"); return; }
+        Plan(level, number);
+        foreach (var c in Scene.FindComponents<BoxCollider>(includeInactive: false))
+        {
+            if (c.IsTrigger || !c.SceneObject.IsStatic) continue;
+            var b = c.Bounds;
+            if (b.Max.Y < -1f || b.Min.Y > 1f) continue;
+            var tr = c.Transform;
+            var centre = tr.TransformPoint(c.Center);
+            var sc = tr.LossyScale;
+            solids.Add((new Vector2(centre.X, centre.Z), Flat(tr.Right), Flat(tr.Forward), new Vector2(MathF.Abs(c.Size.X * sc.X), MathF.Abs(c.Size.Z * sc.Z)) / 2f));
+        }
+    }
+
+    static Vector2 Flat(Vector3 v)
+    {
+        var q = new Vector2(v.X, v.Z);
+        return q.LengthSquared() > 1e-8f ? Vector2.Normalize(q) : Vector2.UnitX;
+    }
+
+    // A solid counts as in the way when the course passes within InTheWay of it; the ship then
+    // heads for a point RoundBy off its nearest corner, room enough to swing a 12 m hull.
+    const float InTheWay = 3.5f, RoundBy = 9f, ClearOf = 3f;
+
+    /// <summary>Where to head for the target: straight, or round the corner of the first solid in the way.</summary>
+    Vector2 Around(Vector2 from, Vector2 target)
+    {
+        float first = float.MaxValue;
+        int hit = -1;
+        for (int i = 0; i < solids.Count; i++)
+        {
+            var (c, x, z, half) = solids[i];
+            if (Clip(from, target, c, x, z, half + new Vector2(InTheWay), out float at) && at < first)
+            {
+                // Already alongside it: that one is not in the way.
+                if (Inside(from, c, x, z, half + new Vector2(InTheWay))) continue;
+                first = at; hit = i;
+            }
+        }
+        if (hit < 0) return target;
+        var (hc, hx, hz, hh) = solids[hit];
+        var grown = hh + new Vector2(RoundBy);
+        Vector2 best = target;
+        float bestLength = float.MaxValue;
+        foreach (var (sx, sz) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
+        {
+            var corner = hc + hx * (sx * grown.X) + hz * (sz * grown.Y);
+            if (Clip(from, corner, hc, hx, hz, hh + new Vector2(ClearOf), out _)) continue;
+            float length = Vector2.Distance(from, corner) + Vector2.Distance(corner, target);
+            if (length < bestLength) { bestLength = length; best = corner; }
+        }
+        return best;
+    }
+
+    static bool Inside(Vector2 p, Vector2 c, Vector2 x, Vector2 z, Vector2 half)
+    {
+        var d = p - c;
+        return MathF.Abs(Vector2.Dot(d, x)) < half.X && MathF.Abs(Vector2.Dot(d, z)) < half.Y;
+    }
+
+    /// <summary>Whether the segment crosses the rectangle, and at which fraction of its length it enters.</summary>
+    static bool Clip(Vector2 a, Vector2 b, Vector2 c, Vector2 x, Vector2 z, Vector2 half, out float enter)
+    {
+        var p = new Vector2(Vector2.Dot(a - c, x), Vector2.Dot(a - c, z));
+        var q = new Vector2(Vector2.Dot(b - c, x), Vector2.Dot(b - c, z));
+        var d = q - p;
+        float t0 = 0f, t1 = 1f;
+        enter = 0f;
+        for (int k = 0; k < 2; k++)
+        {
+            float pk = k == 0 ? p.X : p.Y, dk = k == 0 ? d.X : d.Y, h = k == 0 ? half.X : half.Y;
+            if (MathF.Abs(dk) < 1e-6f) { if (MathF.Abs(pk) > h) return false; continue; }
+            float u = (-h - pk) / dk, v = (h - pk) / dk;
+            if (u > v) (u, v) = (v, u);
+            t0 = MathF.Max(t0, u); t1 = MathF.Min(t1, v);
+            if (t0 > t1) return false;
+        }
+        enter = t0;
+        return true;
+    }
+
+    /// <summary>The route's points in order, each read as a dock to park at, a swimmer to pick up or a way point.</summary>
+    void Plan(Level level, int number)
+    {
+        var group = director?.LevelWiseParkingPoints is { } g && number - 1 < g.Length ? g[number - 1] : null;
+        var pickups = new List<DockPoints?>();
+        for (int k = 0; k < level.Pickups.Length; k++)
+            pickups.Add(Scene.FindIncludingInactive($"Pickup {number}.{k + 1}")?.GetComponent<DockPoints>());
+        var final = Scene.FindIncludingInactive($"Destination {number}")?.GetComponent<FinalPoint>();
+        bool Near((float X, float Z) p, float x, float z, float within) => MathF.Abs(p.X - x) < within && MathF.Abs(p.Z - z) < within;
+
+        foreach (var p in level.Route)
+        {
+            var at = new Vector2(p.X, p.Z);
+            int k = Array.FindIndex(level.Pickups, d => Near(p, d.X, d.Z, 1f));
+            if (k >= 0) { var dock = pickups[k]; legs.Add(new Leg(Goal.Park, at, level.Pickups[k], () => dock == null || dock.isTimeUp, null)); continue; }
+            if (Near(p, level.Destination.X, level.Destination.Z, 1f)) { legs.Add(new Leg(Goal.Park, at, level.Destination, () => final == null || final.isTimeUp, null)); continue; }
+            int s = Array.FindIndex(level.Swimmers, w => Vector2.Distance(Centre(w.Loop), at) < 8f);
+            if (s >= 0)
+            {
+                var swimmer = group?.Transform.FindChild(level.Swimmers[s].Name)?.SceneObject;
+                var behaviour = swimmer?.GetComponent<SwimmerBehavior>();
+                legs.Add(new Leg(Goal.Rescue, at, null, () => behaviour == null || behaviour.isRode, swimmer));
+                continue;
+            }
+            legs.Add(new Leg(Goal.Pass, at, null, () => false, null));
+        }
+        // A route that leaves out a stop still has to reach it: append what is missing.
+        for (int k = 0; k < level.Pickups.Length; k++)
+            if (!legs.Exists(l => l.Dock == level.Pickups[k]))
+            {
+                var dock = pickups[k];
+                legs.Insert(Math.Max(0, legs.Count - 1), new Leg(Goal.Park, new Vector2(level.Pickups[k].X, level.Pickups[k].Z), level.Pickups[k], () => dock == null || dock.isTimeUp, null));
+            }
+        if (!legs.Exists(l => l.Dock == level.Destination))
+            legs.Add(new Leg(Goal.Park, new Vector2(level.Destination.X, level.Destination.Z), level.Destination, () => final == null || final.isTimeUp, null));
+    }
+
+    static Vector2 Centre((float X, float Z)[] loop)
+    {
+        var c = Vector2.Zero;
+        foreach (var (x, z) in loop) c += new Vector2(x, z);
+        return loop.Length > 0 ? c / loop.Length : c;
+    }
+
+    Button? ButtonNamed(string name) => Scene.FindIncludingInactive(name)?.GetComponent<Button>();
+
+    void NewTurnHabits()
+    {
+        turnStartsAt = rng.Range(6f, 16f);
+        turnStopsAt = rng.Range(1f, 6f);
+    }
+
+    protected internal override void FrameStep()
+    {
+        if (director == null || boat == null) return;
+        clock += Time.DeltaTime;
+        Report();
+        if (director.gameOver || director.missionCompleted) { Hold(0, 0); return; }
+        if (!director.shouldStart)
+        {
+            // Reads the briefing to the end, give or take, then presses play.
+            if (play != null && play.IsActiveAndEnabled && (briefingTime += Time.DeltaTime) > 3f + rng.Range(0f, 0.05f) * 20f) play.Click();
+            return;
+        }
+        if (director.isParked || director.stopTimer) { Hold(0, 0); pending.Clear(); decided = held = (0, 0); return; }
+        while (leg < legs.Count && legs[leg].Done()) { leg++; lined = false; NewTurnHabits(); }
+        if (leg >= legs.Count) { Decide(0, 0); Act(); return; }
+        Drive(legs[leg]);
+        Act();
+        if (Trace && Time.FrameCount % 60 == 0)
+        {
+            var p = boat.Transform.Position;
+            Log($"newcomer: t={Time.Time:0.0} leg={leg}/{legs.Count} {legs[Math.Min(leg, legs.Count - 1)].Goal} pos=({p.X:0.0},{p.Z:0.0}) heading={boat.Transform.EulerAngles.Y:0} speed={boat.boatSpeed:0.0} held={held} backing={backingOff:0.0}");
+        }
+    }
+
+    static readonly bool Trace = Environment.GetEnvironmentVariable("HARBOUR_FERRY_AUTOPILOT_TRACE") == "1";
+
+    void Drive(Leg goal)
+    {
+        var t = boat!.Transform;
+        var pos = new Vector2(t.Position.X, t.Position.Z);
+        var f = t.Forward;
+        var fwd = Vector2.Normalize(new Vector2(f.X, f.Z) + new Vector2(1e-6f, 0f));
+        var v3 = boat.Body?.Velocity ?? Vector3.Zero;
+        float ahead = Vector2.Dot(new Vector2(v3.X, v3.Z), fwd);
+
+        var target = goal.At;
+        if (goal.Dock is { } berth)
+        {
+            // The berth drawn in the outline shows which way to lie: come in along it from astern of it.
+            var axis = new Vector2(MathF.Sin(berth.Heading * MathX.Deg2Rad), MathF.Cos(berth.Heading * MathX.Deg2Rad));
+            var rel = pos - goal.At;
+            float along = Vector2.Dot(rel, axis), across = Vector2.Dot(rel, new Vector2(axis.Y, -axis.X));
+            if (!lined && Vector2.Distance(pos, goal.At - axis * LineUp) < 12f) lined = true;
+            if (!lined && along < -8f && along > -LineUp - 10f && MathF.Abs(across) < 5f) lined = true;
+            if (lined && (along < -LineUp - 20f || MathF.Abs(across) > 14f)) lined = false;
+            target = lined ? goal.At + axis * 2f - new Vector2(axis.Y, -axis.X) * across * 0.5f : goal.At - axis * LineUp;
+        }
+        if (goal.Goal == Goal.Rescue && goal.Swimmer != null)
+            target = new Vector2(goal.Swimmer.Transform.Position.X, goal.Swimmer.Transform.Position.Z);
+        float dist = goal.Dock != null && !lined ? Vector2.Distance(target, pos) + LineUp : Vector2.Distance(target, pos);
+        var to = Around(pos, target) - pos;
+        float err = MathX.DeltaAngle(Heading(fwd), Heading(to));
+
+        if (goal.Goal == Goal.Pass && dist < 18f) { leg++; NewTurnHabits(); return; }
+
+        // Pressed against something: back off a while, wheel over the other way, then try again.
+        if (backingOff > 0f)
+        {
+            backingOff -= Time.DeltaTime;
+            Decide(-1, backingTurn);
+            return;
+        }
+        bool pushing = held.Throttle != 0 && MathF.Abs(ahead) < 0.35f;
+        stuckFor = pushing ? stuckFor + Time.DeltaTime : 0f;
+        if (stuckFor > rng.Range(1.5f, 3f))
+        {
+            stuckFor = 0f;
+            backingOff = rng.Range(2f, 3.5f);
+            backingTurn = err > 0f ? -1 : 1;
+            if (held.Throttle < 0) { backingOff *= 0.7f; Decide(1, -backingTurn); return; }
+        }
+
+        float wanted = cruise;
+        bool parking = goal.Goal == Goal.Park && goal.Dock != null;
+        if (parking)
+        {
+            var dock = goal.Dock!;
+            // Inside the outline it sees on the water: stop and sit it out, nudging back if it drifts off.
+            var axis = new Vector2(MathF.Sin(dock.Heading * MathX.Deg2Rad), MathF.Cos(dock.Heading * MathX.Deg2Rad));
+            var rel = pos - goal.At;
+            if (MathF.Abs(Vector2.Dot(rel, axis)) < dock.Length / 2f && MathF.Abs(Vector2.Dot(rel, new Vector2(axis.Y, -axis.X))) < dock.Width / 2f)
+            {
+                int stop = ahead > 0.3f ? -1 : ahead < -0.3f ? 1 : 0;
+                Decide(stop, 0);
+                return;
+            }
+            wanted = dist < 15f ? 1.5f : dist < 35f ? 3f : cruise;
+        }
+        else if (goal.Goal == Goal.Rescue)
+        {
+            // Coast into the swimmer: only a ship with the throttle off picks one up.
+            wanted = dist < 30f ? 2.5f : cruise;
+            if (dist < 12f && MathF.Abs(err) < 25f) { Decide(ahead > 3f ? -1 : 0, Steer(err)); return; }
+        }
+        if (MathF.Abs(err) > 70f) wanted = MathF.Min(wanted, dist < 30f ? 1.5f : 3f);
+
+        int throttle = ahead < wanted - 0.5f ? 1 : ahead > wanted + 1.5f ? -1 : held.Throttle > 0 && ahead < wanted ? 1 : 0;
+        // Facing away from something close ahead of the stern: back round instead of circling.
+        if (MathF.Abs(err) > 100f && dist < 25f) { Decide(-1, err > 0f ? -1 : 1); return; }
+        Decide(throttle, Steer(err));
+    }
+
+    int Steer(float err)
+    {
+        int turn = decided.Turn;
+        if (turn == 0 && MathF.Abs(err) > turnStartsAt) turn = Math.Sign(err);
+        else if (turn != 0 && (MathF.Abs(err) < turnStopsAt || Math.Sign(err) != turn)) { turn = 0; NewTurnHabits(); }
+        return turn;
+    }
+
+    static float Heading(Vector2 d) => MathF.Atan2(d.X, d.Y) * MathX.Rad2Deg;
+
+    /// <summary>What the eyes decided; the hands follow after a reaction time.</summary>
+    void Decide(int throttle, int turn)
+    {
+        if ((throttle, turn) == decided) return;
+        decided = (throttle, turn);
+        pending.Enqueue((clock + rng.Range(0.25f, 0.7f), throttle, turn));
+    }
+
+    void Act()
+    {
+        while (pending.Count > 0 && pending.Peek().At <= clock)
+        {
+            var (_, throttle, turn) = pending.Dequeue();
+            held = (throttle, turn);
+        }
+        Hold(held.Throttle, held.Turn);
+    }
+
+    void Hold(int throttle, int turn)
+    {
+        // Every release handler zeroes its input whatever else is held, so let go before pressing.
+        Release(race, throttle > 0); Release(brake, throttle < 0); Release(right, turn > 0); Release(left, turn < 0);
+        Press(race, throttle > 0); Press(brake, throttle < 0); Press(right, turn > 0); Press(left, turn < 0);
+    }
+
+    static void Release(Button? b, bool keep)
+    {
+        if (b != null && !keep && b.IsHeld) b.Release(click: true);
+    }
+
+    static void Press(Button? b, bool down)
+    {
+        if (b != null && down && !b.IsHeld) b.Press();
+    }
+
+    void Report()
+    {
+        if (GameLaunch.Result != null || director == null) return;
+        bool done = (director.missionCompleted && Find("Level Completed") != null) || (director.gameOver && Find("Game Over") != null);
+        if (!done || Time.TimeScale != 0f) return;
+        string outcome = director.missionCompleted ? "completed" : director.reason?.Content ?? "failed";
+        GameLaunch.Result = new AutopilotResult(Prefs.GetInt(PrefKeys.LevelNumber), outcome, MathF.Max(0f, director.gameTime),
+            director.gameplayScore, director.playerHealth, Time.FrameCount);
+    }
+}

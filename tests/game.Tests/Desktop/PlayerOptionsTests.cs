@@ -1,0 +1,451 @@
+using System.Numerics;
+using HarbourFerry.Game.Content;
+using HarbourFerry.Game.Frontend;
+using HarbourFerry.Game.Mission;
+using HarbourFerry.Game.Ship;
+using HarbourFerry.Game.Tests.Frontend;
+using HarbourFerry.Game.Tests.GamePlay;
+using HarbourFerry.Game.Tests.Mission;
+using HarbourFerry.Platform;
+
+namespace HarbourFerry.Game.Tests.Desktop;
+
+/// <summary>The key table on its own: every test uses a table of its own, never the shared one.</summary>
+public class ControlBindingsTests
+{
+    [Theory]
+    // Refused: a key already on another play action, a window key; allowed: a play key reused by a menu action.
+    [InlineData(GameAction.Astern, Key.W, "already Ahead")]
+    [InlineData(GameAction.Left, Key.D, "already Right")]
+    [InlineData(GameAction.ControlsHint, Key.F11, "kept for the window")]
+    [InlineData(GameAction.MenuPress, Key.Tab, "already Next button")]
+    [InlineData(GameAction.MenuUp, Key.W, null)]
+    [InlineData(GameAction.Ahead, Key.I, null)]
+    public void A_key_on_another_action_of_the_same_kind_is_refused_and_changes_nothing(GameAction action, Key key, string? refusal)
+    {
+        var b = new ControlBindings();
+        string before = b.Serialise();
+
+        string? why = b.Rebind(action, key);
+
+        if (refusal == null)
+        {
+            Assert.Null(why);
+            Assert.Equal(key, b.KeysFor(action)[0]);
+        }
+        else
+        {
+            Assert.Contains(refusal, why);
+            Assert.Equal(before, b.Serialise());
+        }
+    }
+
+    [Fact]
+    public void A_new_key_goes_first_and_keeps_one_old_key_and_reset_brings_the_defaults_back()
+    {
+        var b = new ControlBindings();
+        Assert.Null(b.Rebind(GameAction.Ahead, Key.I));
+        Assert.Equal(new[] { Key.I, Key.W }, b.KeysFor(GameAction.Ahead));
+        Assert.Null(b.Rebind(GameAction.Ahead, Key.K));
+        Assert.Equal(new[] { Key.K, Key.I }, b.KeysFor(GameAction.Ahead));
+        // W is free again, so another play action may take it.
+        Assert.Null(b.Rebind(GameAction.Astern, Key.W));
+
+        b.Reset();
+        foreach (var (action, keys) in ControlBindings.Defaults) Assert.Equal(keys, b.KeysFor(action));
+    }
+
+    [Fact]
+    public void The_file_round_trips_what_was_rebound()
+    {
+        var b = new ControlBindings();
+        b.Rebind(GameAction.Left, Key.J);
+        b.Rebind(GameAction.MenuBack, Key.Backspace);
+
+        var read = ControlBindings.Parse(b.Serialise(), out var error);
+
+        Assert.Null(error);
+        Assert.Equal(b.Serialise(), read!.Serialise());
+        Assert.Equal(new[] { Key.J, Key.A }, read.KeysFor(GameAction.Left));
+    }
+
+    [Theory]
+    [InlineData("Ahead = Q\nAhead = W\n")]
+    [InlineData("Ahead = W, Up, S\n")]
+    [InlineData("Ahead = Nothing\n")]
+    [InlineData("Sideways = W\n")]
+    [InlineData("Ahead W\n")]
+    [InlineData("Ahead = Q\nAstern = Q\n")]
+    [InlineData("Pause = F11\n")]
+    [InlineData("Ahead = \n")]
+    public void A_broken_file_falls_back_to_the_defaults_with_one_line(string text)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"hf-bindings-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(path, text);
+        var lines = new List<string>();
+        try
+        {
+            var b = ControlBindings.Load(path, lines.Add);
+
+            Assert.Equal(new ControlBindings().Serialise(), b.Serialise());
+            var line = Assert.Single(lines);
+            Assert.Contains("using the default keys", line);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void A_missing_file_is_the_defaults_without_a_word_and_a_saved_one_loads_back()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"hf-bindings-{Guid.NewGuid():N}");
+        string path = Path.Combine(dir, "bindings.txt");
+        var lines = new List<string>();
+        try
+        {
+            Assert.Equal(new ControlBindings().Serialise(), ControlBindings.Load(path, lines.Add).Serialise());
+            Assert.Empty(lines);
+
+            var b = new ControlBindings();
+            b.Rebind(GameAction.Right, Key.L);
+            Assert.True(b.Save(path, lines.Add));
+            Assert.Equal(Key.L, ControlBindings.Load(path, lines.Add).KeysFor(GameAction.Right)[0]);
+            Assert.Empty(lines);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+}
+
+/// <summary>The shared key table is changed here, so these run alone.</summary>
+[CollectionDefinition(nameof(SharedBindings), DisableParallelization = true)]
+public sealed class SharedBindings;
+
+[Collection(nameof(SharedBindings))]
+public class SettingsSectionsTests : IDisposable
+{
+    public SettingsSectionsTests() => ControlBindings.Current = new ControlBindings();
+    public void Dispose() => ControlBindings.Current = new ControlBindings();
+
+    static void Tap(FrontendFixture f, Key k)
+    {
+        f.Engine.Input.SetKey(k, true);
+        f.Frames(1);
+        f.Engine.Input.SetKey(k, false);
+        f.Frames(1);
+    }
+
+    static (FrontendFixture f, SettingsSections table) OpenSettings()
+    {
+        var f = new FrontendFixture().Returning();
+        f.Open(MainMenuScene.Name);
+        f.Get<menuController>().Setting();
+        f.Frames(1);
+        return (f, f.Get<SettingsSections>());
+    }
+
+    [Fact]
+    public void Pressing_a_row_then_a_key_rebinds_it_and_the_ship_answers_the_new_key()
+    {
+        var (f, table) = OpenSettings();
+        table.Show(SettingsSections.Section.Controls);
+        f.InFrame(table.Rows[GameAction.Ahead].row.Click);
+        Assert.Equal(GameAction.Ahead, table.Capturing);
+
+        Tap(f, Key.I);
+
+        Assert.Null(table.Capturing);
+        Assert.Equal(new[] { Key.I, Key.W }, ControlBindings.Current.KeysFor(GameAction.Ahead));
+        Assert.Equal("I / W", table.Rows[GameAction.Ahead].keys.Content);
+        Assert.Contains("Ahead is now I / W", table.message!.Content);
+    }
+
+    [Fact]
+    public void A_conflicting_key_is_refused_with_a_message_and_Escape_cancels_without_closing_the_panel()
+    {
+        var (f, table) = OpenSettings();
+        table.Show(SettingsSections.Section.Controls);
+        f.InFrame(table.Rows[GameAction.Astern].row.Click);
+        Tap(f, Key.D);
+        Assert.Contains("Not changed: D is already Right", table.message!.Content);
+        Assert.Equal(ControlBindings.Defaults[GameAction.Astern], ControlBindings.Current.KeysFor(GameAction.Astern));
+
+        f.InFrame(table.Rows[GameAction.Astern].row.Click);
+        Tap(f, Key.Escape);
+        Assert.Null(table.Capturing);
+        Assert.True(f.Object("Setting Panel").ActiveSelf, "the Escape went to the key table, not to the panel");
+        Assert.False(f.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void Arrow_keys_and_Enter_can_be_bound_while_the_table_waits_and_reset_restores_them()
+    {
+        var (f, table) = OpenSettings();
+        table.Show(SettingsSections.Section.Controls);
+        f.InFrame(table.Rows[GameAction.ControlsHint].row.Click);
+        Tap(f, Key.Digit5);
+        Assert.Equal(Key.Digit5, ControlBindings.Current.KeysFor(GameAction.ControlsHint)[0]);
+        Assert.Equal(MainMenuScene.Name, f.SceneName);
+
+        f.InFrame(table.reset!.Click);
+        Assert.Equal(new[] { Key.F1 }, ControlBindings.Current.KeysFor(GameAction.ControlsHint));
+    }
+
+    [Theory]
+    [InlineData("Fullscreen Toggle", OptionKeys.Fullscreen, 1)]
+    [InlineData("VSync Toggle", OptionKeys.VSyncOff, 1)]
+    [InlineData("Frame Time Toggle", OptionKeys.ShowFrameTime, 1)]
+    [InlineData("Reduce Motion Toggle", OptionKeys.ReduceMotion, 1)]
+    [InlineData("Focus Pause Toggle", OptionKeys.KeepRunningUnfocused, 1)]
+    [InlineData("Toggle Throttle Toggle", OptionKeys.ToggleThrottle, 1)]
+    public void Each_switch_stores_its_choice_at_once(string toggle, string key, int stored)
+    {
+        var (f, _) = OpenSettings();
+        var t = f.Object(toggle).GetComponent<Toggle>()!;
+        f.InFrame(() => t.IsOn = !t.IsOn);
+        Assert.Equal(stored, f.Prefs.GetInt(key));
+    }
+
+    [Theory]
+    [InlineData("Frame Cap Choice", OptionKeys.FrameCap, new[] { 120, -1, 30, 60 }, "Frame cap: 60")]
+    [InlineData("Text Size Choice", OptionKeys.TextSize, new[] { 125, 150, 0 }, "Text size: 100 %")]
+    [InlineData("Game Speed Choice", OptionKeys.GameSpeed, new[] { 75, 0 }, "Game speed: 1.00x")]
+    public void Each_choice_cycles_through_its_values_and_back(string button, string key, int[] values, string label)
+    {
+        var (f, _) = OpenSettings();
+        var b = f.ButtonNamed(button);
+        foreach (int v in values)
+        {
+            f.InFrame(b.Click);
+            Assert.Equal(v, f.Prefs.GetInt(key));
+        }
+        Assert.Equal(label, b.Label);
+    }
+}
+
+public class AccessibilityTests
+{
+    [Fact]
+    public void Reduced_motion_stops_the_bob_and_the_heel()
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(OptionKeys.ReduceMotion, 1);
+        var engine = new Engine(new EngineOptions { Prefs = prefs });
+        ShipBobble? bobble = null;
+        ShipTilt? tilt = null;
+        engine.Scenes.Register("S", s =>
+        {
+            var ship = s.CreateObject("Player");
+            ship.AddComponent<ShipStatistics>();
+            var control = ship.AddComponent<ShipController>();
+            tilt = s.CreateObject("Model", ship).AddComponent<ShipTilt>();
+            tilt.control = control;
+            bobble = s.CreateObject("Hull", tilt.SceneObject).AddComponent<ShipBobble>();
+            bobble.control = control;
+        });
+        engine.LoadSceneNow("S");
+        for (int i = 0; i < 100; i++)
+        {
+            HeadlessRunner.Run(engine, 1, 0.02f);
+            Assert.Equal(Quaternion.Identity, bobble!.Transform.LocalRotation);
+            Assert.Equal(Quaternion.Identity, tilt!.Transform.LocalRotation);
+        }
+        // The same scene without the option rocks, so the check above can fail.
+        prefs.SetInt(OptionKeys.ReduceMotion, 0);
+        HeadlessRunner.Run(engine, 10, 0.02f);
+        Assert.NotEqual(Quaternion.Identity, bobble!.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void Reduced_motion_keeps_the_camera_level_while_the_hull_rolls_and_eases_after_a_turn()
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(OptionKeys.ReduceMotion, 1);
+        var engine = new Engine(new EngineOptions { Prefs = prefs });
+        SceneObject mount = null!;
+        ShipCamera cam = null!;
+        engine.Scenes.Register("S", s =>
+        {
+            var ship = s.CreateObject("Player");
+            ship.AddComponent<ShipStatistics>();
+            var control = ship.AddComponent<ShipController>();
+            mount = s.CreateObject("Mount", ship);
+            cam = s.CreateObject("Camera", mount).AddComponent<ShipCamera>();
+            cam.control = control;
+            cam.distance = Curve.Linear(0f, 24f, 1f, 30f);
+            cam.angle = Curve.Linear(0f, 14f, 1f, 10f);
+        });
+        engine.LoadSceneNow("S");
+        HeadlessRunner.Run(engine, 2, 0.02f);
+        var ship = mount.Transform.Parent!;
+        // Heel 15 degrees and turn 90: the camera's roll stays 0 and it swings round over time, not at once.
+        ship.Rotation = MathX.Euler(0f, 90f, 15f);
+        HeadlessRunner.Run(engine, 1, 0.02f);
+        var e = MathX.ToEuler(cam.Transform.Rotation);
+        Assert.Equal(0f, MathX.DeltaAngle(0f, e.Z), 3);
+        Assert.InRange(MathX.DeltaAngle(0f, e.Y), 0.1f, 10f);
+        HeadlessRunner.Run(engine, 200, 0.02f);
+        e = MathX.ToEuler(cam.Transform.Rotation);
+        Assert.Equal(90f, e.Y, 0);
+        Assert.Equal(14f, MathX.DeltaAngle(0f, e.X), 1);
+        Assert.Equal(0f, MathX.DeltaAngle(0f, e.Z), 3);
+    }
+
+    [Theory]
+    [InlineData(0, 10f)]
+    [InlineData(75, 7.5f)]
+    public void The_game_speed_setting_scales_the_mission_clocks_rate(int speed, float lost)
+    {
+        var m = MissionScene.Load(1);
+        m.Prefs.SetInt(OptionKeys.GameSpeed, speed);
+        m.Director.LetsPlay();
+        float start = m.Director.gameTime;
+
+        m.Frames(500);
+
+        Assert.Equal(lost, start - m.Director.gameTime, 2);
+    }
+
+    [Fact]
+    public void A_bigger_text_size_grows_the_level_text_and_leaves_the_menus_alone()
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Prefs.SetInt(OptionKeys.TextSize, 150);
+        rig.Engine.SceneLoaded += DesktopExtras.Decorate;
+        float menuTitle = rig.Scene.FindIncludingInactive("Title Text")!.GetComponent<Text>()!.FontSize;
+        rig.Load(1);
+        rig.Frames(1);
+
+        Assert.Equal(36f * DesktopExtras.MaxButtonTextScale, rig.Object("Play").GetComponent<Button>()!.FontSize, 3);
+        Assert.Equal(38f * 1.5f, rig.Object("Clock").GetComponent<Text>()!.FontSize, 3);
+        rig.Engine.LoadSceneNow(MainMenuScene.Name);
+        Assert.Equal(menuTitle, rig.Scene.FindIncludingInactive("Title Text")!.GetComponent<Text>()!.FontSize);
+    }
+}
+
+public class ToggleThrottleTests
+{
+    [Fact]
+    public void With_toggle_throttle_a_tap_latches_ahead_a_second_tap_stops_and_astern_switches()
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Prefs.SetInt(OptionKeys.ToggleThrottle, 1);
+        rig.Load(1);
+        rig.PressPlay();
+        var boat = rig.Object("Player").GetComponent<BoatController>()!;
+
+        void Tap(Key k)
+        {
+            rig.Engine.Input.SetKey(k, true);
+            rig.Frames(1);
+            rig.Engine.Input.SetKey(k, false);
+            rig.Frames(3);
+        }
+
+        Tap(Key.W);
+        Assert.Equal(1f, boat.motor);
+        rig.Frames(30);
+        Assert.Equal(1f, boat.motor);
+        Tap(Key.S);
+        Assert.Equal(-1f, boat.motor);
+        Tap(Key.S);
+        Assert.Equal(0f, boat.motor);
+
+        // Held mode again: the key acts only while held.
+        rig.Prefs.SetInt(OptionKeys.ToggleThrottle, 0);
+        Tap(Key.W);
+        Assert.Equal(0f, boat.motor);
+    }
+}
+
+public class ControlsHintTests
+{
+    [Fact]
+    public void The_hint_key_opens_and_closes_the_hint_during_play_and_the_clock_runs_on()
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Engine.SceneLoaded += DesktopExtras.Decorate;
+        rig.Load(1);
+        rig.PressPlay();
+        var hint = rig.Single<ControlsHint>();
+
+        rig.Engine.Input.SetKey(Key.F1, true);
+        rig.Frames(1);
+        rig.Engine.Input.SetKey(Key.F1, false);
+        float t = rig.Director.gameTime;
+        rig.Seconds(1f);
+
+        Assert.True(hint.IsOpen);
+        Assert.True(rig.Director.gameTime < t - 0.9f);
+        var text = rig.Object(DesktopExtras.HintName + " Text").GetComponent<Text>()!.Content;
+        foreach (var part in new[] { "W / Up", "S / Down", "A / Left", "D / Right", "Escape", "right mouse button", "F11" })
+            Assert.Contains(part, text);
+        Assert.Equal("W / Up", rig.Object("Race Key").GetComponent<Text>()!.Content);
+
+        rig.Engine.Input.SetKey(Key.F1, true);
+        rig.Frames(1);
+        Assert.False(hint.IsOpen);
+    }
+}
+
+public class NextStopLabelTests
+{
+    [Fact]
+    public void The_HUD_names_the_next_stop_in_words_as_the_pickups_are_made()
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Engine.SceneLoaded += DesktopExtras.Decorate;
+        rig.Load(2);
+        rig.PressPlay();
+        rig.Frames(1);
+        var label = rig.Object("Next Stop").GetComponent<Text>()!;
+        Assert.Equal("next: pickup 1 of 2", label.Content);
+
+        rig.Director.Parking(1);
+        rig.Frames(1);
+        Assert.Equal("next: pickup 2 of 2", label.Content);
+        rig.Director.Parking(1);
+        rig.Frames(1);
+        Assert.Equal("next: destination dock", label.Content);
+    }
+}
+
+public class AdvertMannersTests
+{
+    [Fact]
+    public void The_player_is_under_way_from_the_first_throttle_until_a_pause_or_the_end()
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Load(1);
+        rig.Seconds(1f);
+        Assert.False(AdvertManners.UnderWay(rig.Engine), "on the briefing");
+        rig.PressPlay();
+        Assert.False(AdvertManners.UnderWay(rig.Engine), "play pressed, the ship still at rest");
+
+        rig.Engine.Input.SetKey(Key.W, true);
+        rig.Frames(3);
+        rig.Engine.Input.SetKey(Key.W, false);
+        rig.Frames(3);
+        Assert.True(AdvertManners.UnderWay(rig.Engine));
+
+        rig.InFrame(GamePlayRig.ButtonUnder(rig.Object("HUD"), "Pause Button").Click);
+        Assert.False(AdvertManners.UnderWay(rig.Engine), "paused");
+        rig.InFrame(GamePlayRig.ButtonUnder(rig.Object("Game Pause"), "Resume").Click);
+        Assert.True(AdvertManners.UnderWay(rig.Engine));
+
+        rig.FailByClock();
+        Assert.False(AdvertManners.UnderWay(rig.Engine), "after the result");
+    }
+
+    [Fact]
+    public void Cards_carry_the_next_levels_targets_and_the_players_own_keys()
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(PrefKeys.LevelNumber, 2);
+        var tips = AdvertManners.Tips(prefs);
+        Assert.Contains(tips, t => t.StartsWith("Level 2: 2 pickup stops", StringComparison.Ordinal) && t.Contains("360 seconds"));
+        Assert.Contains(tips, t => t.Contains("W / Up"));
+        Assert.DoesNotContain(tips, t => t.Contains("Thanks for playing"));
+
+        prefs.SetInt(OptionKeys.GameSpeed, 75);
+        Assert.Contains(AdvertManners.Tips(prefs), t => t.Contains("(480 at your slower game speed)"));
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using HarbourFerry.Game.Content;
+using HarbourFerry.Game.Mission;
+using HarbourFerry.Platform;
+
+namespace HarbourFerry.Game.Tests.GamePlay;
+
+/// <summary>What a newcomer reads off the screen: the guide arrow, the dock markers, the HUD's speed, hull and map.</summary>
+public class GuidanceTests
+{
+    static (GamePlayRig Rig, SceneObject Ship, PlayerAI Arrow) Playing(int level)
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Load(level);
+        rig.PressPlay();
+        var ship = rig.Object("Player");
+        return (rig, ship, rig.Object("Guide Arrow").GetComponent<PlayerAI>()!);
+    }
+
+    static void Put(GamePlayRig rig, SceneObject ship, float x, float z, float heading)
+    {
+        ship.Transform.Position = new Vector3(x, 0f, z);
+        ship.Transform.Rotation = MathX.Euler(0f, heading, 0f);
+        ship.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+        ship.GetComponent<RigidBody>()!.AngularVelocity = Vector3.Zero;
+        rig.Frames(1);
+    }
+
+    [Fact]
+    public void The_arrow_keeps_to_a_dock_until_it_has_counted_then_points_on_to_the_next_stop()
+    {
+        var (rig, ship, arrow) = Playing(1);
+        var pickup = Levels.Get(1)!.Pickups[0];
+        var dock = rig.Object("Pickup 1.1").GetComponent<DockPoints>()!;
+        // Alongside the zone, the arrow right over its centre, but not parked in it.
+        Put(rig, ship, pickup.X + 2f, pickup.Z - 16f, 0f);
+        rig.Seconds(1f);
+        Assert.Equal(0, arrow.Index);
+        Assert.False(dock.isTimeUp);
+
+        Put(rig, ship, pickup.X, pickup.Z, pickup.Heading);
+        rig.Seconds(DockPoints.StayTime + 0.3f);
+        Assert.True(dock.isTimeUp);
+        rig.Frames(3);
+        Assert.Equal(1, arrow.Index);
+        // It turns to the destination within a couple of seconds of the hand-over.
+        rig.Seconds(2f);
+        var dest = Levels.Get(1)!.Destination;
+        var to = new Vector2(dest.X, dest.Z) - new Vector2(arrow.Transform.Position.X, arrow.Transform.Position.Z);
+        var f = arrow.Transform.Forward;
+        float off = MathX.DeltaAngle(MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg, MathF.Atan2(to.X, to.Y) * MathX.Rad2Deg);
+        Assert.True(MathF.Abs(off) < 10f, $"the arrow points {off:0}° off the destination");
+    }
+
+    [Fact]
+    public void A_way_point_of_the_route_is_passed_once_the_arrow_comes_near_it()
+    {
+        var level = Levels.Get(7)!;
+        var (rig, ship, arrow) = Playing(7);
+        var (x, z) = level.Route[0];
+        Assert.DoesNotContain(level.Pickups, d => MathF.Abs(d.X - x) < 1f && MathF.Abs(d.Z - z) < 1f);
+        Put(rig, ship, x + 40f, z, 270f);
+        rig.Frames(2);
+        Assert.Equal(0, arrow.Index);
+        // The arrow floats 10 m ahead of the bow, so this brings it within its 12 m reach.
+        Put(rig, ship, x + 15f, z, 270f);
+        rig.Frames(2);
+        Assert.Equal(1, arrow.Index);
+    }
+
+    /// <summary>Screen position (x right, y up, in units of the view's half-height) of a world point.</summary>
+    static Vector2 Screen(Camera cam, Vector3 p)
+    {
+        var t = cam.Transform;
+        var d = p - t.Position;
+        float depth = Vector3.Dot(d, t.Forward);
+        float k = 1f / (MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad) * depth);
+        return new Vector2(Vector3.Dot(d, t.Right) * k, Vector3.Dot(d, t.Up) * k);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(90f)]
+    [InlineData(135f)]
+    [InlineData(180f)]
+    [InlineData(225f)]
+    [InlineData(270f)]
+    [InlineData(315f)]
+    public void From_the_ship_camera_the_arrow_shows_its_length_and_points_the_way_at_every_bearing(float bearing)
+    {
+        var (rig, ship, arrow) = Playing(1);
+        var pickup = Levels.Get(1)!.Pickups[0];
+        // Put the ship 80 m from the pickup so the pickup lies at this bearing off the bow.
+        var away = new Vector2(MathF.Sin(bearing * MathX.Deg2Rad), MathF.Cos(bearing * MathX.Deg2Rad));
+        float heading = 0f;
+        var at = new Vector2(pickup.X, pickup.Z) - away * 80f;
+        Put(rig, ship, at.X, at.Y, heading);
+        ship.GetComponent<RigidBody>()!.Interpolate = false;
+        rig.Seconds(3f);
+        Put(rig, ship, at.X, at.Y, heading);
+
+        var model = rig.Object("Arrow Model");
+        var cam = rig.Object("Main Camera").GetComponent<Camera>()!;
+        float half = 1.2f;
+        var tip = Screen(cam, model.Transform.TransformPoint(new Vector3(0f, 0f, half)));
+        var tail = Screen(cam, model.Transform.TransformPoint(new Vector3(0f, 0f, -half)));
+        var shown = tip - tail;
+        // A tenth of the view's half-height is about 36 pixels on a 720-line window.
+        Assert.True(shown.Length() > 0.1f, $"bearing {bearing}: the arrow is only {shown.Length():0.000} of the half-height long on screen");
+        // As seen from the camera, which looks along the bow: up the screen is ahead, right is right.
+        var from = model.Transform.Position;
+        var to = Vector2.Normalize(new Vector2(pickup.X - from.X, pickup.Z - from.Z));
+        var look = cam.Transform.Forward;
+        var ahead = Vector2.Normalize(new Vector2(look.X, look.Z));
+        var way = new Vector2(to.X * ahead.Y - to.Y * ahead.X, Vector2.Dot(to, ahead));
+        float angle = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(shown), way), -1f, 1f)) * MathX.Rad2Deg;
+        Assert.True(angle < 15f, $"bearing {bearing}: on screen the arrow points {angle:0}° off the way to the stop");
+    }
+
+    [Fact]
+    public void A_dock_marker_shows_waiting_then_counting_with_the_seconds_left_then_done()
+    {
+        var (rig, ship, _) = Playing(1);
+        var pickup = Levels.Get(1)!.Pickups[0];
+        var marker = rig.Object("Marker 1.1").GetComponent<DockMarkerState>()!;
+        var countdown = rig.Object("Dock Countdown");
+        var zone = marker.SceneObject.GetComponent<MeshRenderer>()!;
+        rig.Frames(2);
+        Assert.Equal(DockMarkerState.State.Waiting, marker.Now);
+        Assert.Equal(DockMarkers.Waiting, zone.Tint);
+        Assert.False(countdown.ActiveSelf);
+
+        Put(rig, ship, pickup.X, pickup.Z, pickup.Heading);
+        rig.Seconds(1f);
+        Assert.Equal(DockMarkerState.State.Counting, marker.Now);
+        Assert.Equal(DockMarkers.Counting, zone.Tint);
+        Assert.True(countdown.ActiveSelf);
+        var text = countdown.GetComponent<Text>()!.Content;
+        Assert.StartsWith("Hold here ", text);
+        float shown = float.Parse(text["Hold here ".Length..^2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(marker.SecondsLeft, shown, 0.051f);
+        Assert.InRange(shown, 1.5f, 2.5f);
+
+        rig.Seconds(2.5f);
+        Assert.Equal(DockMarkerState.State.Done, marker.Now);
+        Assert.Equal(DockMarkers.Done, zone.Tint);
+        Assert.False(countdown.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_zone_outline_is_the_trigger_that_counts()
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Load(1);
+        var pickup = Levels.Get(1)!.Pickups[0];
+        var mesh = rig.Object("Marker 1.1").GetComponent<MeshRenderer>()!.Mesh!;
+        var trigger = rig.Object("Pickup 1.1").GetComponent<BoxCollider>()!;
+        Assert.Equal(trigger.Size.X, mesh.BoundsMax.X - mesh.BoundsMin.X, 0.01f);
+        Assert.Equal(trigger.Size.Z, mesh.BoundsMax.Z - mesh.BoundsMin.Z, 0.01f);
+        Assert.Equal((pickup.Width, pickup.Length), (trigger.Size.X, trigger.Size.Z));
+    }
+
+    [Theory]
+    [InlineData(3f, "ahead")]
+    [InlineData(-2f, "astern")]
+    [InlineData(0.1f, "speed")]
+    public void The_speed_caption_says_which_way_the_ship_makes_way(float ahead, string caption)
+    {
+        var (rig, ship, _) = Playing(1);
+        ship.GetComponent<RigidBody>()!.Velocity = ship.Transform.Forward * ahead;
+        rig.Frames(1);
+        Assert.Equal(caption, rig.Object("Speed Caption").GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void A_hull_hit_flashes_the_hull_bar_and_knocks_then_the_bar_is_itself_again()
+    {
+        var (rig, _, _) = Playing(1);
+        rig.Prefs.SetInt(PrefKeys.Sound, 1);
+        var bar = rig.Object("Hull Health").GetComponent<Slider>()!;
+        var flash = bar.SceneObject.GetComponent<HullHitFlash>()!;
+        var normal = bar.Fill;
+        rig.Frames(2);
+        Assert.False(flash.Flashing);
+
+        rig.InFrame(rig.Director.PlayerHealth);
+        rig.Frames(1);
+        Assert.True(flash.Flashing);
+        Assert.Equal(HullHitFlash.FlashColour, bar.Fill);
+        var source = bar.SceneObject.GetComponent<AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        Assert.Same(GameSounds.HullKnock, source.Clip);
+
+        rig.Seconds(HullHitFlash.FlashSeconds + 0.2f);
+        Assert.False(flash.Flashing);
+        Assert.Equal(normal, bar.Fill);
+    }
+
+    [Fact]
+    public void The_harbour_map_puts_north_up_and_shows_the_marker_that_is_on_as_the_next_stop()
+    {
+        var (rig, ship, _) = Playing(1);
+        var map = rig.Object("Harbour Map").GetComponent<HarbourMiniMap>()!;
+        var r = new Rect(0, 0, 200, 200);
+        var centre = map.origin + new Vector2(map.extent / 2f);
+        var mid = map.ToMap(r, new Vector3(centre.X, 0f, centre.Y));
+        var north = map.ToMap(r, new Vector3(centre.X, 0f, centre.Y + 20f));
+        var east = map.ToMap(r, new Vector3(centre.X + 20f, 0f, centre.Y));
+        Assert.True(north.Y < mid.Y && MathF.Abs(north.X - mid.X) < 1e-3f, "north is up");
+        Assert.True(east.X > mid.X && MathF.Abs(east.Y - mid.Y) < 1e-3f, "east is right");
+        // Both stops of the level and the ship's start lie on the map, not on its edge.
+        foreach (var p in new[] { Levels.Get(1)!.Start, Levels.Get(1)!.Pickups[0].Centre, Levels.Get(1)!.Destination.Centre })
+        {
+            var m = map.ToMap(r, p);
+            Assert.InRange(m.X, 10f, 190f);
+            Assert.InRange(m.Y, 10f, 190f);
+        }
+        var (next, destination) = map.Stops();
+        Assert.Same(rig.Object("Marker 1.1"), next);
+        Assert.Same(rig.Object("Marker 1.end"), destination);
+    }
+}
