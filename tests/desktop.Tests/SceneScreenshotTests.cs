@@ -22,7 +22,7 @@ public class SceneScreenshotTests
         new("briefing", ["--level", "1"], null, 150, [(548, 470, Look.Green), (330, 200, Look.Dark)]),
         new("under way", ["--level", "1", "--autopilot"], null, 700, [(560, 30, Look.Dark), (1160, 470, Look.Green), (640, 90, Look.Sky)]),
         new("dock camera shot", ["--level", "1", "--autopilot"], null, 2560, [(320, 140, Look.Dark), (40, 40, Look.Sky), (560, 30, Look.Sky)]),
-        new("level complete", ["--level", "1", "--autopilot"], null, 7100, [(440, 505, Look.Green), (640, 420, Look.Dark), (1100, 650, Look.Dark)]),
+        new("level complete", ["--level", "1", "--autopilot"], null, 7100, [(440, 505, Look.Green), (640, 420, Look.Dark), (60, 300, Look.Dark)]),
     };
 
     [SkippableTheory]

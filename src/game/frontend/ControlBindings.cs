@@ -72,12 +72,16 @@ public sealed class ControlBindings
     public ControlBindings() => Reset();
 
     /// <summary>The bindings every component reads; the host loads the player's file into it at start.</summary>
-    public static ControlBindings Current { get => current; set { current = value; value.Publish(); } }
+    public static ControlBindings Current { get => current; set { current = value; value.Version += 1000; value.Publish(); } }
     static ControlBindings current = new();
+
+    /// <summary>Goes up with every change, so labels redo their text only when a key changed.</summary>
+    public int Version { get; private set; }
 
     // The canvas moves its focus with the menu keys; it learns them here.
     void Publish()
     {
+        Version++;
         if (!ReferenceEquals(this, current)) return;
         Canvas.Keys = new Canvas.NavigationKeys(keys[GameAction.MenuUp], keys[GameAction.MenuDown], keys[GameAction.MenuLeft],
             keys[GameAction.MenuRight], keys[GameAction.MenuNext], keys[GameAction.MenuPress]);

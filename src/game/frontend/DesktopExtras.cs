@@ -22,7 +22,8 @@ public static class DesktopExtras
         text.FontSize = 18f;
         text.Align = TextAlign.Left;
         text.Order = 50;
-        fps.AddComponent<displayFPS>().fpsText = text;
+        // On the text's own object, so nothing is measured or formatted while the display is off.
+        shown.AddComponent<displayFPS>().fpsText = text;
         fps.AddComponent<FrameTimeSwitch>().text = shown;
         shown.SetActive(Options.On(scene.Engine.Prefs, OptionKeys.ShowFrameTime));
 
@@ -135,6 +136,8 @@ public sealed class FrameTimeSwitch : Component
 public sealed class NextStopLabel : Component
 {
     public Text? text;
+    int shownCounter = -1, shownTotal = -1;
+    Mission.gameManager? director;
 
     public static string For(Mission.gameManager g) => g.parkingCounter < g.pickupParking
         ? $"next: pickup {g.parkingCounter + 1} of {g.pickupParking}"
@@ -142,7 +145,13 @@ public sealed class NextStopLabel : Component
 
     protected internal override void FrameStep()
     {
-        if (text == null || Find(Mission.gameManager.ObjectName)?.GetComponent<Mission.gameManager>() is not { } g) return;
+        // Found once: a search by name walks the whole scene.
+        director ??= Find(Mission.gameManager.ObjectName)?.GetComponent<Mission.gameManager>();
+        if (text == null || director is not { } g) return;
+        // New text only when a pickup is made, not every frame.
+        if (g.parkingCounter == shownCounter && g.pickupParking == shownTotal) return;
+        shownCounter = g.parkingCounter;
+        shownTotal = g.pickupParking;
         text.Content = For(g);
     }
 }
@@ -152,8 +161,20 @@ public sealed class KeyCap : Component
 {
     Text? text;
     GameAction action;
+    ControlBindings? shownFor;
+    int shownVersion = -1;
+
     public void Bind(Text t, GameAction a) { text = t; action = a; Refresh(); }
-    void Refresh() { if (text != null) text.Content = ControlBindings.Current.KeysText(action); }
+
+    void Refresh()
+    {
+        var keys = ControlBindings.Current;
+        if (text == null || (ReferenceEquals(keys, shownFor) && keys.Version == shownVersion)) return;
+        shownFor = keys;
+        shownVersion = keys.Version;
+        text.Content = keys.KeysText(action);
+    }
+
     protected internal override void FrameStep() => Refresh();
 }
 
@@ -165,11 +186,18 @@ public sealed class ControlsHint : Component
     public Text? tag;
 
     public bool IsOpen => panel is { ActiveSelf: true };
+    ControlBindings? shownFor;
+    int shownVersion = -1;
 
     protected internal override void FrameStep()
     {
         var keys = ControlBindings.Current;
-        if (tag != null) tag.Content = $"{keys.KeysText(GameAction.ControlsHint)}: controls";
+        if (tag != null && (!ReferenceEquals(keys, shownFor) || keys.Version != shownVersion))
+        {
+            shownFor = keys;
+            shownVersion = keys.Version;
+            tag.Content = $"{keys.KeysText(GameAction.ControlsHint)}: controls";
+        }
         if (!keys.AnyPressed(Input, GameAction.ControlsHint) || panel == null) return;
         if (text != null) text.Content = DesktopExtras.HintText();
         panel.SetActive(!panel.ActiveSelf);

@@ -93,11 +93,14 @@ public class menuController : Component
         steeringon?.SetActive(steering);
     }
 
+    SettingsSections? keyTable;
+
     // Escape closes the settings panel before it quits; Enter with nothing focused presses the
     // shown panel's main button (Play, or OK in the settings).
     protected internal override void FrameStep()
     {
-        foreach (var table in Scene.FindComponents<SettingsSections>()) if (table.TakesKeys) return;
+        keyTable ??= Scene.FindComponents<SettingsSections>(includeInactive: true).FirstOrDefault();
+        if (keyTable is { TakesKeys: true }) return;
         var keys = ControlBindings.Current;
         bool settingsOpen = SettingPanel != null && SettingPanel.ActiveSelf;
         if (keys.AnyPressed(Input, GameAction.MenuBack))

@@ -386,6 +386,31 @@ public class ControlsHintTests
     }
 }
 
+public class FrameTimeDisplayTests
+{
+    [Fact]
+    public void The_frame_time_shows_only_while_switched_on_in_the_designs_format()
+    {
+        var rig = new GamePlayRig();
+        rig.Engine.SceneLoaded += DesktopExtras.Decorate;
+        rig.AfterMainMenu();
+        var shown = rig.Scene.FindIncludingInactive(DesktopExtras.FrameTimeName + " Text")!;
+        var text = shown.GetComponent<Text>()!;
+        rig.Frames(5);
+        Assert.False(shown.ActiveSelf);
+        Assert.Equal("", text.Content);
+
+        rig.Prefs.SetInt(OptionKeys.ShowFrameTime, 1);
+        rig.Frames(3);
+        Assert.True(shown.ActiveSelf);
+        Assert.Matches(@"^\d+\.\d ms \(\d+ fps\)$", text.Content);
+
+        rig.Prefs.SetInt(OptionKeys.ShowFrameTime, 0);
+        rig.Frames(1);
+        Assert.False(shown.ActiveSelf);
+    }
+}
+
 public class NextStopLabelTests
 {
     [Fact]

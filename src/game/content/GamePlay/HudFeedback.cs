@@ -76,7 +76,7 @@ public sealed class HarbourMiniMap : Component
     public Vector2 origin;
     public float extent = 300f;
 
-    public static readonly Color Water = new(26, 70, 110, 200), Land = new(196, 186, 160, 235);
+    public static readonly Color Water = new(26, 70, 110, 235), Land = new(196, 186, 160, 235);
     Texture? map, shipIcon, dot, square;
 
     /// <summary>The map's world square around these points, with room to spare.</summary>
@@ -94,9 +94,12 @@ public sealed class HarbourMiniMap : Component
         map = PaintMap(Scene, origin, extent, 160);
         shipIcon = Texture.Paint("MiniMapShip", 32, 32, (u, v) =>
         {
-            // A wedge pointing up: the bow.
+            // A slim dart with a notched tail, the bow up: no corner of it looks like another.
             float x = MathF.Abs(u - 0.5f) * 2f;
-            return v > 0.08f && v < 0.92f && x < (v - 0.08f) * 0.75f ? Color.White : new Color(0, 0, 0, 0);
+            bool body = v > 0.04f && v < 0.96f && x < (v - 0.04f) * 0.62f;
+            bool notch = v > 0.7f && x < (v - 0.7f) * 1.6f;
+            bool edge = body && !notch && (x > (v - 0.04f) * 0.62f - 0.16f || v > 0.88f || (v > 0.62f && x < (v - 0.62f) * 1.6f + 0.1f));
+            return body && !notch ? (edge ? new Color(20, 20, 20) : Color.White) : new Color(0, 0, 0, 0);
         });
         dot = Texture.Paint("MiniMapDot", 32, 32, (u, v) =>
         {
@@ -147,7 +150,7 @@ public sealed class HarbourMiniMap : Component
         float heading = MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
         var saved = gui.Matrix;
         gui.RotateAroundPivot(heading, at);
-        float w = icon * 1.3f;
+        float w = icon * 1.6f;
         gui.DrawTexture(new Rect(at.X - w / 2f, at.Y - w / 2f, w, w), shipIcon, Color.White);
         gui.Matrix = saved;
     }
