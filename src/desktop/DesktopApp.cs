@@ -222,7 +222,11 @@ static class DesktopApp
             {
                 if (frames > 0) rec.Add(BenchRecorder.Ms(now - frameStart), BenchRecorder.Ms(logicTicks), BenchRecorder.Ms(drawTicks), BenchRecorder.Ms(swapTicks), GC.GetAllocatedBytesForCurrentThread() - allocStart);
                 frameStart = now;
-                if (frames == BenchRecorder.SettleFrames && AllocationTypes.Wanted) types = new AllocationTypes();
+                if (frames == BenchRecorder.SettleFrames)
+                {
+                    rec.MarkSettled();
+                    if (AllocationTypes.Wanted) types = new AllocationTypes();
+                }
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
             }
 
@@ -321,6 +325,7 @@ static class DesktopApp
             long t3 = clock.ElapsedTicks;
             if (visible) RL.SwapScreenBuffer();
             swapTicks = clock.ElapsedTicks - t3;
+            if (rec != null && frames == 1) rec.FirstFrameShown = DateTime.Now - Process.GetCurrentProcess().StartTime;
             if (!bench && fixedDt == null) pacer.Wait(Options.FrameCap(engine.Prefs, engine.Time.TargetFrameRate), visible);
             RL.PollInputEvents();
 

@@ -50,7 +50,6 @@ sealed class TestDisplay : IDisposable
         if (bin == null) { Why = "no DISPLAY and no Xvfb installed (apt-get install xvfb libgl1-mesa-dri libglx-mesa0)"; return; }
         for (int n = 90 + Environment.ProcessId % 50; n < 400; n++)
         {
-            // A lock left by a server that was killed does not hold the number: Xvfb clears it itself.
             if (InUse(n)) continue;
             var psi = new ProcessStartInfo(bin) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
@@ -67,13 +66,14 @@ sealed class TestDisplay : IDisposable
         Why = "Xvfb would not start on any free display number";
     }
 
+    // A lock whose server is gone is stale (a killed run leaves it); Xvfb takes such a number over.
     static bool InUse(int n)
     {
         string lockFile = $"/tmp/.X{n}-lock";
         if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
         try
         {
-            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) ? Directory.Exists($"/proc/{pid}") : true;
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
         }
         catch (IOException) { return true; }
         catch (UnauthorizedAccessException) { return true; }
@@ -84,10 +84,10 @@ sealed class TestDisplay : IDisposable
         if (xvfb == null) return;
         try
         {
-            // SIGTERM lets the server remove its lock and socket; a kill leaves them behind.
-            using (var term = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", xvfb.Id.ToString() }, UseShellExecute = false }))
-                term?.WaitForExit(2000);
-            if (!xvfb.WaitForExit(5000)) { xvfb.Kill(); xvfb.WaitForExit(5000); }
+            // SIGTERM lets Xvfb remove its lock and socket; a SIGKILL would leave them behind.
+            using (var term = Process.Start(new ProcessStartInfo("kill", ["-TERM", xvfb.Id.ToString()]) { UseShellExecute = false })) term?.WaitForExit(5000);
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
+            xvfb.WaitForExit(5000);
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
         xvfb.Dispose();
