@@ -27,6 +27,19 @@ sealed class BenchRecorder
 
     public int Count => count;
 
+    TimeSpan cpuAtSettle;
+    int countAtSettle;
+
+    /// <summary>Processor time of every thread (the software rasteriser's included) from here to the end.</summary>
+    public void MarkSettled()
+    {
+        cpuAtSettle = Process.GetCurrentProcess().TotalProcessorTime;
+        countAtSettle = count;
+    }
+
+    /// <summary>From the process start to the first frame on screen.</summary>
+    public TimeSpan FirstFrameShown { get; set; }
+
     public void Add(double frame, double logic, double draw, double swap, long allocated)
     {
         if (count == frameMs.Length) return;
@@ -80,6 +93,13 @@ sealed class BenchRecorder
         for (int i = Math.Min(SettleFrames, n); i < n && which.Count < 12; i++) if (bytes[i] > 0) which.Add(string.Create(c, $"{i}:{bytes[i]}"));
         yield return string.Create(c,
             $"managed bytes per steady frame: {(steadyN > 0 ? steady / (double)steadyN : 0):0.0} ({allocFrames} of {steadyN} frames after the first {SettleFrames} allocated{(which.Count > 0 ? ": frame:bytes " + string.Join(' ', which) : "")})");
+        if (count > countAtSettle && countAtSettle > 0)
+        {
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtSettle).TotalMilliseconds / (count - countAtSettle);
+            // Less moved by other programs on the machine than wall-clock time: what a frame costs.
+            yield return string.Create(c, $"processor time per frame, all threads: {cpu:0.00} ms over the last {count - countAtSettle} frames");
+        }
+        yield return string.Create(c, $"first frame on screen {FirstFrameShown.TotalSeconds:0.000} s after the process started");
         var gc = GC.GetGCMemoryInfo();
         yield return string.Create(c,
             $"memory: peak resident {PeakResidentMiB():0.0} MiB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB, GC heap committed {gc.TotalCommittedBytes / 1048576.0:0.0} MiB, collections gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");

@@ -193,6 +193,7 @@ static class DesktopApp
     {
         var input = new InputBackend();
         var pads = new Gamepads(notices);
+        Func<KeyboardKey, bool> pressed = input.WasPressed;
         var overlay = engine.Adverts as IAdvertOverlay;
         var cardCloser = GameLaunch.Autopilot ? new HarbourFerry.Game.Pilots.AdvertCardCloser() : null;
         bool reported = false;
@@ -221,7 +222,11 @@ static class DesktopApp
             {
                 if (frames > 0) rec.Add(BenchRecorder.Ms(now - frameStart), BenchRecorder.Ms(logicTicks), BenchRecorder.Ms(drawTicks), BenchRecorder.Ms(swapTicks), GC.GetAllocatedBytesForCurrentThread() - allocStart);
                 frameStart = now;
-                if (frames == BenchRecorder.SettleFrames && AllocationTypes.Wanted) types = new AllocationTypes();
+                if (frames == BenchRecorder.SettleFrames)
+                {
+                    rec.MarkSettled();
+                    if (AllocationTypes.Wanted) types = new AllocationTypes();
+                }
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
             }
 
@@ -261,7 +266,7 @@ static class DesktopApp
             bool visible = w > 0 && h > 0;
             pads.Poll();
             input.Poll(engine, w, h);
-            if (!bench) window.Update(input.WasPressed);
+            if (!bench) window.Update(pressed);
             engine.Input.Focused = focused;
             notices.Advance(dt);
 
@@ -320,6 +325,7 @@ static class DesktopApp
             long t3 = clock.ElapsedTicks;
             if (visible) RL.SwapScreenBuffer();
             swapTicks = clock.ElapsedTicks - t3;
+            if (rec != null && frames == 1) rec.FirstFrameShown = DateTime.Now - Process.GetCurrentProcess().StartTime;
             if (!bench && fixedDt == null) pacer.Wait(Options.FrameCap(engine.Prefs, engine.Time.TargetFrameRate), visible);
             RL.PollInputEvents();
 

@@ -36,6 +36,7 @@ public sealed class Notices
     /// <summary>The messages now on screen, oldest first.</summary>
     public IReadOnlyList<string> Current
     {
-        get { lock (gate) return items.ConvertAll(i => i.Text); }
+        // No list is made on the many frames with nothing to show.
+        get { lock (gate) return items.Count == 0 ? Array.Empty<string>() : items.ConvertAll(i => i.Text); }
     }
 }

@@ -96,4 +96,33 @@ public class RenderMathTests
         Assert.Equal("ab\ncd", UiPainter.WrapText("ab\ncd", 100f, s => s.Length * 10f));
         Assert.Equal("short\nextraordinarily", UiPainter.WrapText("short extraordinarily", 60f, s => s.Length * 10f));
     }
+
+    [Theory]
+    // Override, preference (null: unset), the percentage the 3D view is drawn at.
+    [InlineData(null, null, 100)]
+    [InlineData(null, 70, 70)]
+    [InlineData(null, 30, 50)]
+    [InlineData(null, 150, 100)]
+    [InlineData(null, 0, 100)]
+    [InlineData(null, -20, 100)]
+    [InlineData("60", 80, 60)]
+    [InlineData("10", 80, 50)]
+    [InlineData("half", 80, 80)]
+    [InlineData("", null, 100)]
+    public void The_render_scale_comes_from_the_override_or_the_preference_and_stays_in_range(string? over, int? pref, int expected)
+    {
+        var prefs = PreferenceStore.InMemory();
+        if (pref is { } p) prefs.SetInt(RenderScale.PrefKey, p);
+        Assert.Equal(expected, RenderScale.Percent(over, prefs));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 100, 1280, 720)]
+    [InlineData(1280, 720, 50, 640, 360)]
+    [InlineData(1281, 721, 75, 960, 540)]
+    [InlineData(1, 1, 50, 1, 1)]
+    public void The_scaled_view_keeps_the_window_shape_and_at_least_a_pixel(int w, int h, int percent, int ew, int eh)
+    {
+        Assert.Equal((ew, eh), RenderScale.Size(w, h, percent));
+    }
 }

@@ -35,7 +35,9 @@ sealed class Renderer : IFrameDrawer
             textures.BeginScene();
             ui.SceneChanged();
         }
-        world.Draw(scene, w, h, engine.Time.FixedAlpha);
+        int percent = RenderScale.Percent(scaleOverride, engine.Prefs);
+        if (percent >= RenderScale.Max) world.Draw(scene, w, h, engine.Time.FixedAlpha);
+        else DrawScaled(scene, w, h, percent);
         if (BenchSwitches.Hud)
         {
             ui.DrawCanvas(scene, w, h);
@@ -43,6 +45,27 @@ sealed class Renderer : IFrameDrawer
         }
         if (world.IsFirstFrameOfScene) textures.DropUnused();
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    readonly string? scaleOverride = Environment.GetEnvironmentVariable("HARBOUR_FERRY_RENDER_SCALE");
+    Raylib_cs.RenderTexture2D target;
+
+    /// <summary>The 3D view into a smaller texture, stretched over the window (bilinear).</summary>
+    void DrawScaled(Scene scene, int w, int h, int percent)
+    {
+        var (sw, sh) = RenderScale.Size(w, h, percent);
+        if (target.Id == 0 || target.Texture.Width != sw || target.Texture.Height != sh)
+        {
+            if (target.Id != 0) RL.UnloadRenderTexture(target);
+            target = RL.LoadRenderTexture(sw, sh);
+            RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+        RL.BeginTextureMode(target);
+        world.Draw(scene, sw, sh, engine.Time.FixedAlpha);
+        RL.EndTextureMode();
+        // A render texture is stored upside down: a negative source height flips it back.
+        RL.DrawTexturePro(target.Texture, new Raylib_cs.Rectangle(0, 0, sw, -sh), new Raylib_cs.Rectangle(0, 0, w, h),
+            System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     public void DrawOverlay(IAdvertOverlay overlay, System.Numerics.Vector2 pointer)
@@ -63,5 +86,6 @@ sealed class Renderer : IFrameDrawer
     {
         world.Unload();
         textures.Clear();
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
     }
 }

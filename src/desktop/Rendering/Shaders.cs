@@ -6,44 +6,59 @@ static class Shaders
     /// <summary>Instances per draw call; the tint array must fit the vertex uniform budget of GL 3.3.</summary>
     public const int MaxInstances = 192;
 
-    const string Lighting = """
+    // The harbour is flat-shaded low-poly (one normal per face), so lighting per vertex gives the
+    // per-pixel result at a fraction of the rasteriser's cost; the distance for the fog is
+    // interpolated and the fog itself applied per pixel, so long faces fade smoothly.
+    const string LitVertexCommon = """
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform vec3 viewPos;
+        out vec3 litFront;
+        out vec3 litBack;
+        out float fogDist;
+        out float alpha;
 
-        vec3 applyFog(vec3 c, vec3 worldPos)
+        vec3 shade(vec3 n, vec3 base)
         {
-            float dist = length(worldPos - viewPos);
-            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            return mix(c, fogColor, f);
+            float d = max(dot(n, -sunDir), 0.0);
+            // A little sky light from above keeps shaded sides from going flat.
+            float sky = 0.5 + 0.5 * n.y;
+            return base * (ambient * (0.75 + 0.35 * sky) + sunColor * d);
+        }
+
+        void light(vec3 worldPos, vec3 normal, vec4 color)
+        {
+            vec3 n = normalize(normal);
+            litFront = shade(n, color.rgb);
+            // The view mirrors z, so the faces we see are the ones GL calls back faces; a face
+            // seen from its other side (culling off) takes the flipped normal.
+            litBack = shade(-n, color.rgb);
+            fogDist = length(worldPos - viewPos);
+            alpha = color.a;
         }
         """;
 
-    const string LitFragment = "#version 330\n" + Lighting + """
-
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
+    const string LitFragment = """
+        #version 330
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        in vec3 litFront;
+        in vec3 litBack;
+        in float fogDist;
+        in float alpha;
         out vec4 finalColor;
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            // The view mirrors z, so the faces we see are the ones GL calls back faces.
-            if (gl_FrontFacing) n = -n;
-            float d = max(dot(n, -sunDir), 0.0);
-            // A little sky light from above keeps shaded sides from going flat.
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 c = fragColor.rgb * (ambient * (0.75 + 0.35 * sky) + sunColor * d);
-            finalColor = vec4(applyFog(c, fragPos), fragColor.a);
+            vec3 c = gl_FrontFacing ? litBack : litFront;
+            float f = clamp((fogDist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(c, fogColor, f), alpha);
         }
         """;
 
-    public const string StaticVertex = """
-        #version 330
+    public const string StaticVertex = "#version 330\n" + LitVertexCommon + """
+
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -51,37 +66,28 @@ static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
 
         void main()
         {
-            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragColor = vertexColor * colDiffuse;
+            vec3 worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            light(worldPos, (matNormal * vec4(vertexNormal, 0.0)).xyz, vertexColor * colDiffuse);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public static readonly string InstancedVertex = $$"""
-        #version 330
+    public static readonly string InstancedVertex = "#version 330\n" + LitVertexCommon + $$"""
+
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 instanceTint[{{MaxInstances}}];
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
 
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            fragNormal = mat3(instanceTransform) * vertexNormal;
-            fragColor = vertexColor * instanceTint[gl_InstanceID];
+            light(world.xyz, mat3(instanceTransform) * vertexNormal, vertexColor * instanceTint[gl_InstanceID]);
             gl_Position = mvp * world;
         }
         """;
@@ -129,6 +135,7 @@ static class Shaders
         out float swellV;
         out float fogV;
         out float nearV;
+        out vec4 ripplePhase;
 
         void main()
         {
@@ -145,13 +152,17 @@ static class Shaders
             fogV = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             // Distant ripples average out; fading them avoids sparkling noise at the horizon.
             nearV = 0.35 + 0.65 * clamp(1.0 - dist / 250.0, 0.0, 1.0);
+            // The short chop's phases are linear in position, so they interpolate exactly.
+            ripplePhase = vec4(dot(vec2(0.6, 0.8), xz) * 2.7 + time * 2.9,
+                               dot(vec2(-0.9, 0.4), xz) * 3.9 + time * 3.7,
+                               dot(vec2(0.2, -1.0), xz) * 6.1 + time * 4.3,
+                               dot(vec2(-0.7, -0.7), xz) * 9.7 + time * 5.9);
             gl_Position = mvp * vec4(fragPos, 1.0);
         }
         """;
 
     public const string SeaFragment = """
         #version 330
-        uniform float time;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
@@ -165,23 +176,22 @@ static class Shaders
         in float swellV;
         in float fogV;
         in float nearV;
+        in vec4 ripplePhase;
         out vec4 finalColor;
 
-        vec2 ripples(vec2 p)
+        vec2 ripples()
         {
-            // Short chop only in the normals: detail the grid could never carry.
-            vec2 s = vec2(0.0);
-            s += 0.10 * cos(dot(vec2(0.6, 0.8), p) * 2.7 + time * 2.9) * vec2(0.6, 0.8);
-            s += 0.08 * cos(dot(vec2(-0.9, 0.4), p) * 3.9 + time * 3.7) * vec2(-0.9, 0.4);
-            s += 0.06 * cos(dot(vec2(0.2, -1.0), p) * 6.1 + time * 4.3) * vec2(0.2, -1.0);
-            s += 0.04 * cos(dot(vec2(-0.7, -0.7), p) * 9.7 + time * 5.9) * vec2(-0.7, -0.7);
-            return s;
+            // Short chop only in the normals: detail the grid could never carry. A cubic on a
+            // triangle wave stands in for cos (within 0.02), all four waves in one vector.
+            vec4 t = abs(4.0 * fract(ripplePhase * 0.15915494) - 2.0) - 1.0;
+            vec4 w = vec4(0.10, 0.08, 0.06, 0.04) * t * (1.5 - 0.5 * t * t);
+            return w.x * vec2(0.6, 0.8) + w.y * vec2(-0.9, 0.4) + w.z * vec2(0.2, -1.0) + w.w * vec2(-0.7, -0.7);
         }
 
         void main()
         {
             vec3 v = normalize(viewPos - fragPos);
-            vec2 slope = swellSlopeV + ripples(fragPos.xz) * nearV;
+            vec2 slope = swellSlopeV + ripples() * nearV;
             vec3 n = normalize(vec3(-slope.x, 1.0, -slope.y));
             float facing = clamp(dot(n, v), 0.0, 1.0);
             // Powers by multiplication: the rasteriser's pow is a log and an exp per pixel.

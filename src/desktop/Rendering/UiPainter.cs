@@ -58,8 +58,11 @@ sealed class UiPainter
         if (r.Width <= 0 || r.Height <= 0) return;
         var tex = textures.Get(img.Texture);
         float radius = MathX.Clamp01(img.CornerRadius);
+        // A fully transparent tint draws nothing but would still cost every pixel on a software rasteriser.
         if (tex is { } t)
-            RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), R(r), Vector2.Zero, 0f, C(img.Color));
+        {
+            if (img.Color.A > 0) RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), R(r), Vector2.Zero, 0f, C(img.Color));
+        }
         else if (img.Color.A > 0)
         {
             if (radius > 0f) RL.DrawRectangleRounded(R(r), radius, Segments(r), C(img.Color));
@@ -290,7 +293,7 @@ sealed class UiPainter
         for (int i = 0; i < cmds.Count; i++)
         {
             var c = cmds[i];
-            if (textures.Get(c.Texture) is not { } tex) continue;
+            if (c.Tint.A == 0 || textures.Get(c.Texture) is not { } tex) continue;
             var dest = Place(c.Rect, c.Matrix, out float angle);
             if (dest.Width <= 0 || dest.Height <= 0) continue;
             RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(dest.Width / 2f, dest.Height / 2f), angle, C(c.Tint));

@@ -19,11 +19,24 @@ public static class AdvertManners
     {
         var scene = engine.ActiveScene;
         if (scene == null || engine.Time.TimeScale == 0f || gameManager.isgamePause) return false;
-        if (scene.Find(gameManager.ObjectName)?.GetComponent<gameManager>() is not { } g) return false;
+        // Asked every frame: the two objects are looked up once per scene, not by a walk each time.
+        if (!ReferenceEquals(scene, seenScene))
+        {
+            seenScene = scene;
+            director = null;
+            boat = null;
+        }
+        director ??= scene.Find(gameManager.ObjectName)?.GetComponent<gameManager>();
+        if (director is not { } g) return false;
         if (!g.shouldStart || g.gameOver || g.missionCompleted || g.stopTimer) return false;
-        if (scene.Find("Player")?.GetComponent<BoatController>() is not { } boat) return true;
-        return !boat.canControl || boat.motor != 0f || boat.boatSpeed > 5f;
+        boat ??= scene.Find("Player")?.GetComponent<BoatController>();
+        if (boat is not { } b) return true;
+        return !b.canControl || b.motor != 0f || b.boatSpeed > 5f;
     }
+
+    [ThreadStatic] static Scene? seenScene;
+    [ThreadStatic] static gameManager? director;
+    [ThreadStatic] static BoatController? boat;
 
     static int next;
 

@@ -137,6 +137,7 @@ public sealed class NextStopLabel : Component
 {
     public Text? text;
     int shownCounter = -1, shownTotal = -1;
+    Mission.gameManager? director;
 
     public static string For(Mission.gameManager g) => g.parkingCounter < g.pickupParking
         ? $"next: pickup {g.parkingCounter + 1} of {g.pickupParking}"
@@ -144,7 +145,9 @@ public sealed class NextStopLabel : Component
 
     protected internal override void FrameStep()
     {
-        if (text == null || Find(Mission.gameManager.ObjectName)?.GetComponent<Mission.gameManager>() is not { } g) return;
+        // Found once: a search by name walks the whole scene.
+        director ??= Find(Mission.gameManager.ObjectName)?.GetComponent<Mission.gameManager>();
+        if (text == null || director is not { } g) return;
         // New text only when a pickup is made, not every frame.
         if (g.parkingCounter == shownCounter && g.pickupParking == shownTotal) return;
         shownCounter = g.parkingCounter;

@@ -118,8 +118,10 @@ public sealed class AudioSystem
         var scene = engine.ActiveScene;
         if (scene == null) return;
         sources.Clear();
-        foreach (var c in scene.AllComponents)
-            if (c is AudioSource s && s.Audible)
+        // Indexed: a foreach over the read-only list boxes its enumerator on every mix.
+        var all = scene.AllComponents;
+        for (int ci = 0; ci < all.Count; ci++)
+            if (all[ci] is AudioSource s && s.Audible)
             {
                 if (s.Clip!.Samples.Length == 0) s.Advance(0);
                 else sources.Add(s);

@@ -11,7 +11,19 @@ public sealed class WaitSeconds
 
 public static class Wait
 {
-    public static WaitSeconds Seconds(float s) => new(s);
+    // Waits are immutable, and sequences that loop yield the same few lengths again and again:
+    // sharing one object per length keeps them from making garbage every lap. Engines in tests
+    // run on several threads at once, hence the concurrent map.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitSeconds> shared = new();
+    const int MaxShared = 512;
+
+    public static WaitSeconds Seconds(float s)
+    {
+        if (shared.TryGetValue(s, out var w)) return w;
+        w = new WaitSeconds(s);
+        return shared.Count < MaxShared ? shared.GetOrAdd(s, w) : w;
+    }
+
     /// <summary>Wait one frame; runs on while the time scale is 0.</summary>
     public static readonly object? Frame = null;
 }

@@ -130,6 +130,7 @@ public class GuidanceTests
         Assert.Equal(DockMarkerState.State.Waiting, marker.Now);
         Assert.Equal(DockMarkers.Waiting, zone.Tint);
         Assert.False(countdown.ActiveSelf);
+        Assert.True(rig.Object("Arrow Model").GetComponent<MeshRenderer>()!.Enabled);
 
         Put(rig, ship, pickup.X, pickup.Z, pickup.Heading);
         rig.Seconds(1f);
@@ -141,11 +142,13 @@ public class GuidanceTests
         float shown = float.Parse(text["Hold here ".Length..^2], System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(marker.SecondsLeft, shown, 0.051f);
         Assert.InRange(shown, 1.5f, 2.5f);
+        Assert.False(rig.Object("Arrow Model").GetComponent<MeshRenderer>()!.Enabled, "while the dock counts, the arrow would only point back at the ship");
 
         rig.Seconds(2.5f);
         Assert.Equal(DockMarkerState.State.Done, marker.Now);
         Assert.Equal(DockMarkers.Done, zone.Tint);
         Assert.False(countdown.ActiveSelf);
+        Assert.True(rig.Object("Arrow Model").GetComponent<MeshRenderer>()!.Enabled);
     }
 
     [Fact]

@@ -13,9 +13,18 @@ public sealed class GuideArrowPose : Component
     /// <summary>How far the arrow's face leans from the water toward the camera, degrees.</summary>
     public float lean = 50f;
     public Transform? arrow;
+    List<DockMarkerState>? markers;
+    MeshRenderer? model;
 
     protected internal override void LateFrameStep()
     {
+        // While a dock counts the ship in, the arrow would point back at the ship's own berth: hide it.
+        markers ??= Scene.FindComponents<DockMarkerState>(includeInactive: true);
+        model ??= GetComponent<MeshRenderer>();
+        bool counting = false;
+        foreach (var m in markers) counting |= m.IsActiveAndEnabled && m.Now == DockMarkerState.State.Counting;
+        if (model != null) model.Enabled = !counting;
+
         var source = arrow ?? Transform.Parent;
         if (source == null) return;
         Vector3 d = source.Forward;
