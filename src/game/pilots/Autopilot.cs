@@ -89,6 +89,8 @@ public sealed class Autopilot : Component
             int hit = stops.FindIndex(s => Vector2.Distance(s.At, p) < 2f);
             if (hit >= 0)
             {
+                // A berth's guide point is for eyes; the dock's own lead-in serves the autopilot better.
+                if (DockAt(level, stops[hit].At) is { } d) pending.RemoveAll(q => Vector2.Distance(q, new Vector2(d.X, d.Z) - Axis(d) * Berths.LeadIn) < 0.5f);
                 yield return stops[hit].Make(pending.ToArray());
                 stops.RemoveAt(hit);
                 pending.Clear();
@@ -96,8 +98,11 @@ public sealed class Autopilot : Component
             else if (Vector2.Distance(p, new Vector2(dest.X, dest.Z)) >= 2f) pending.Add(p);
         }
         foreach (var s in stops) yield return s.Make(Array.Empty<Vector2>());
+        pending.RemoveAll(q => Vector2.Distance(q, new Vector2(dest.X, dest.Z) - Axis(dest) * Berths.LeadIn) < 0.5f);
         yield return new Leg(pending.ToArray(), dest, null, () => final == null || final.isTimeUp);
     }
+
+    static Dock? DockAt(Level level, Vector2 at) => Array.Find(level.Pickups, d => Vector2.Distance(new Vector2(d.X, d.Z), at) < 2f);
 
     /// <summary>Two points out on a dock's axis, so the ship comes in already lined up.</summary>
     public static Vector2[] LeadInPoints(Dock d)

@@ -177,9 +177,21 @@ public class LevelTourTests
             var dock = Docks(level).FirstOrDefault(d => Vector2.Distance(new Vector2(d.X, d.Z), p) < 2f);
             if (dock == null) { legs.Add((from, p, 6f, skip, 0f)); from = p; skip = 0f; continue; }
             var axis = new Vector2(MathF.Sin(dock.Heading * MathX.Deg2Rad), MathF.Cos(dock.Heading * MathX.Deg2Rad));
-            // Alongside a quay the lead-in runs a few metres off it.
-            legs.Add((from, p - axis * 60f, 6f, skip, 15f));
-            legs.Add((p - axis * 60f, p - axis * 40f, 4f, 0f, 0f));
+            // Alongside a quay the lead-in runs a few metres off it. The route's own guide point
+            // out on the axis, when it has one, is where the lead-in begins.
+            var lead = p - axis * Berths.LeadIn;
+            bool guided = Vector2.Distance(from, lead) < 0.5f && legs.Count > 0;
+            if (guided)
+            {
+                var last = legs[^1];
+                legs[^1] = last with { Clear = MathF.Min(last.Clear, 6f), SkipEnd = 15f };
+                legs.Add((lead, p - axis * 40f, 4f, 0f, 0f));
+            }
+            else
+            {
+                legs.Add((from, p - axis * 60f, 6f, skip, 15f));
+                legs.Add((p - axis * 60f, p - axis * 40f, 4f, 0f, 0f));
+            }
             legs.Add((p - axis * 40f, p, 2.5f, 0f, 0f));
             legs.Add((p, p - axis * 25f, 2.5f, 0f, 0f));
             from = p - axis * 25f;

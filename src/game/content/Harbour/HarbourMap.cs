@@ -97,7 +97,7 @@ public static class HarbourMap
         new(PieceKind.MooredHull, 117f, 60f, 0f, 5f, 3f, 16f),
 
         // Buoys marking the basin and the channel.
-        new(PieceKind.Buoy, -5f, 75f), new(PieceKind.Buoy, 25f, 15f, W: -1f), new(PieceKind.Buoy, 85f, 80f),
+        new(PieceKind.Buoy, 10f, 95f), new(PieceKind.Buoy, -35f, -5f, W: -1f), new(PieceKind.Buoy, 85f, 80f),
         new(PieceKind.Buoy, -60f, -20f, W: -1f), new(PieceKind.Buoy, 20f, -100f), new(PieceKind.Buoy, -20f, -100f, W: -1f),
         new(PieceKind.Buoy, 60f, -70f), new(PieceKind.Buoy, -75f, 90f, W: -1f),
 

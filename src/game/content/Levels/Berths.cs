@@ -38,6 +38,9 @@ public static class Berths
         }
 
         public (float X, float Z) At => (X, Z);
+
+        /// <summary>A guide point out on the berth's axis, so the route shows which way to come in.</summary>
+        public (float X, float Z) Lead => (X - MathF.Sin(Heading * MathF.PI / 180f) * LeadIn, Z - MathF.Cos(Heading * MathF.PI / 180f) * LeadIn);
     }
 
     // Basin.
@@ -87,6 +90,9 @@ public static class Berths
         FishingPier, WestPierSouth, WestQuay, TerminalWest, TerminalEast, WestPierNorth,
         Marina, MarinaQuay, FuelDock, FerrySlip, EastQuay, IslandNorth, IslandSouth, IslandSouthWestward, CampJetty,
     };
+
+    /// <summary>How far out on its axis a berth's guide point lies.</summary>
+    public const float LeadIn = 45f;
 
     // Waypoints the routes thread.
     public static readonly (float X, float Z) BreakwaterGapInside = (105f, -80f);

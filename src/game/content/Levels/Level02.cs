@@ -15,8 +15,11 @@ public static class Level02
         Destination: Berths.TerminalWest.Arriving("Male02", "Female_Civilian01", "Male01"),
         Route: new[]
         {
+            Berths.FishingPier.Lead,
             Berths.FishingPier.At,
+            Berths.WestPierSouth.Lead,
             Berths.WestPierSouth.At,
+            Berths.TerminalWest.Lead,
             Berths.TerminalWest.At,
         },
         Swimmers: System.Array.Empty<Swimmer>())

@@ -16,10 +16,14 @@ public static class Level03
         Destination: Berths.WestPierSouth.Arriving("Male03", "Female_Civilian02", "Male04"),
         Route: new[]
         {
+            Berths.TerminalEast.Lead,
             Berths.TerminalEast.At,
+            Berths.FishingPier.Lead,
             Berths.FishingPier.At,
             (-80f, -50f),
+            Berths.WestQuay.Lead,
             Berths.WestQuay.At,
+            Berths.WestPierSouth.Lead,
             Berths.WestPierSouth.At,
         },
         Swimmers: System.Array.Empty<Swimmer>())

@@ -15,10 +15,12 @@ public static class Level04
         Route: new[]
         {
             (40f, -5f),
+            Berths.TerminalWest.Lead,
             Berths.TerminalWest.At,
             Berths.BreakwaterGapInside,
             Berths.BreakwaterGapOutside,
             (205f, -40f),
+            Berths.FuelDock.Lead,
             Berths.FuelDock.At,
         },
         Swimmers: new[]

@@ -17,14 +17,19 @@ public static class Level05
         Destination: Berths.FerrySlip.Arriving("Male03", "Female_Civilian02", "Male04"),
         Route: new[]
         {
+            Berths.EastQuay.Lead,
             Berths.EastQuay.At,
             (360f, 30f),
+            Berths.FuelDock.Lead,
             Berths.FuelDock.At,
             (300f, 110f),
+            Berths.Marina.Lead,
             Berths.Marina.At,
             (355f, 130f),
+            Berths.MarinaQuay.Lead,
             Berths.MarinaQuay.At,
             (370f, -20f),
+            Berths.FerrySlip.Lead,
             Berths.FerrySlip.At,
         },
         Swimmers: System.Array.Empty<Swimmer>())

@@ -19,16 +19,22 @@ public static class Level06
         Route: new[]
         {
             (300f, 110f),
+            Berths.Marina.Lead,
             Berths.Marina.At,
             (355f, 130f),
+            Berths.MarinaQuay.Lead,
             Berths.MarinaQuay.At,
             (310f, 80f),
+            Berths.FuelDock.Lead,
             Berths.FuelDock.At,
             (360f, -20f),
+            Berths.FerrySlip.Lead,
             Berths.FerrySlip.At,
             (350f, -150f),
+            Berths.IslandNorth.Lead,
             Berths.IslandNorth.At,
             (268f, -135f),
+            Berths.CampJetty.Lead,
             Berths.CampJetty.At,
         },
         Swimmers: System.Array.Empty<Swimmer>())

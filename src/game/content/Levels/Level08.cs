@@ -18,17 +18,23 @@ public static class Level08
         Destination: Berths.MarinaQuay.Arriving("Male01", "Female_Civilian01", "Male02"),
         Route: new[]
         {
+            Berths.FishingPier.Lead,
             Berths.FishingPier.At,
             (-80f, -50f),
+            Berths.WestQuay.Lead,
             Berths.WestQuay.At,
             Berths.BasinMouth,
             (268f, -135f),
+            Berths.CampJetty.Lead,
             Berths.CampJetty.At,
             (360f, -120f),
+            Berths.FerrySlip.Lead,
             Berths.FerrySlip.At,
             (300f, 110f),
+            Berths.Marina.Lead,
             Berths.Marina.At,
             (355f, 130f),
+            Berths.MarinaQuay.Lead,
             Berths.MarinaQuay.At,
         },
         Swimmers: System.Array.Empty<Swimmer>())

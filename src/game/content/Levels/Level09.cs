@@ -16,15 +16,19 @@ public static class Level09
         Destination: Berths.FerrySlip.Arriving("Male01", "Male02", "Female_Civilian01"),
         Route: new[]
         {
+            Berths.TerminalEast.Lead,
             Berths.TerminalEast.At,
             Berths.BreakwaterGapInside,
             Berths.BreakwaterGapOutside,
             (200f, 20f),
             (300f, 110f),
+            Berths.Marina.Lead,
             Berths.Marina.At,
             (335f, 95f),
+            Berths.FuelDock.Lead,
             Berths.FuelDock.At,
             (360f, -20f),
+            Berths.FerrySlip.Lead,
             Berths.FerrySlip.At,
         },
         Swimmers: new[]
