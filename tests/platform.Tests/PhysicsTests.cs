@@ -628,19 +628,25 @@ public sealed class PhysicsTests
             rb.AddForceAtPosition(new Vector3(0f, 0f, 2500f), rb.Transform.TransformPoint(-Vector3.UnitX));
         }
         for (int i = 0; i < 100; i++) { Push(); physics.Step(H); physics.DispatchEvents(); }
-        int staysBefore = counter.Stays;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++)
+        // Garbage made every step shows in every window; a one-off (tier-up of a method on a loaded
+        // machine) shows in one at most, so the quietest of three windows must be empty.
+        long fewest = long.MaxValue;
+        for (int window = 0; window < 3 && fewest > 0; window++)
         {
-            Push();
-            swimmer.Transform.Position = new Vector3(-4f + MathF.Sin(i * 0.05f), 0f, -4f);
-            physics.Step(H);
-            physics.DispatchEvents();
+            int staysBefore = counter.Stays;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 500; i++)
+            {
+                Push();
+                swimmer.Transform.Position = new Vector3(-4f + MathF.Sin(i * 0.05f), 0f, -4f);
+                physics.Step(H);
+                physics.DispatchEvents();
+            }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(500, counter.Stays - staysBefore);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(500, counter.Stays - staysBefore);
         Assert.Equal(1, counter.Contacts);
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, fewest);
     }
 
     // ---- shapes, bounds and bad input ----
