@@ -270,23 +270,32 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         if (mainFileExists)
             File.WriteAllText(PrefsPath, Header + "i\tLives\t3\n");
-        int pid = sameProcessId ? Environment.ProcessId : Environment.ProcessId + 1;
+        // Another writer that is still running: its temporary may be a write in progress.
+        using var other = sameProcessId ? null : System.Diagnostics.Process.Start("sleep", ["30"]);
+        int pid = other?.Id ?? Environment.ProcessId;
         string tmp = PrefsPath + ".tmp-" + pid;
         File.WriteAllText(tmp, "# harbour-ferry prefer");
 
-        var store = Open();
+        try
+        {
+            var store = Open();
 
-        Assert.Equal(mainFileExists ? 3 : 0, store.GetInt("Lives"));
-        Assert.Empty(_log);
+            Assert.Equal(mainFileExists ? 3 : 0, store.GetInt("Lives"));
+            Assert.Empty(_log);
 
-        store.SetInt("Coins", 10);
-        var reopened = Open();
+            store.SetInt("Coins", 10);
+            var reopened = Open();
 
-        Assert.Equal(10, reopened.GetInt("Coins"));
-        Assert.Equal(mainFileExists ? 3 : 0, reopened.GetInt("Lives"));
-        Assert.Empty(_log);
-        // Our own temp name is reused and renamed away; another process's is not ours to touch.
-        Assert.Equal(!sameProcessId, File.Exists(tmp));
+            Assert.Equal(10, reopened.GetInt("Coins"));
+            Assert.Equal(mainFileExists ? 3 : 0, reopened.GetInt("Lives"));
+            Assert.Empty(_log);
+            // Our own temp name is reused and renamed away; another live process's is not ours to touch.
+            Assert.Equal(!sameProcessId, File.Exists(tmp));
+        }
+        finally
+        {
+            other?.Kill();
+        }
     }
 
     public enum Blocker { ParentIsAFile, GrandparentIsAFile, PathIsAFolder }

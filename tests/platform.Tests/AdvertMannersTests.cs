@@ -1,7 +1,7 @@
 namespace HarbourFerry.Platform.Tests;
 
 /// <summary>The house adverts' manners: no card while under way, none in the first minute, one per three minutes.</summary>
-public class RespectfulAdvertsTests
+public class AdvertMannersTests
 {
     sealed class Rig
     {
