@@ -43,13 +43,13 @@ public class GuidanceTests
         Assert.True(dock.isTimeUp);
         rig.Frames(3);
         Assert.Equal(1, arrow.Index);
-        // It turns to the destination within a couple of seconds of the hand-over.
+        // It turns to the route's next point within a couple of seconds of the hand-over.
         rig.Seconds(2f);
-        var dest = Levels.Get(1)!.Destination;
-        var to = new Vector2(dest.X, dest.Z) - new Vector2(arrow.Transform.Position.X, arrow.Transform.Position.Z);
+        var (nx, nz) = Levels.Get(1)!.Route[1];
+        var to = new Vector2(nx, nz) - new Vector2(arrow.Transform.Position.X, arrow.Transform.Position.Z);
         var f = arrow.Transform.Forward;
         float off = MathX.DeltaAngle(MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg, MathF.Atan2(to.X, to.Y) * MathX.Rad2Deg);
-        Assert.True(MathF.Abs(off) < 10f, $"the arrow points {off:0}° off the destination");
+        Assert.True(MathF.Abs(off) < 10f, $"the arrow points {off:0}° off the route's next point");
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public static class Level01
                 Followed = true,
             },
         }),
-        Route: new[] { (-94f, 35f), (68f, 116f) },
+        // Out on the terminal berth's axis first, so the way in does not cut across the terminal pier.
+        Route: new[] { (-94f, 35f), (68f, 71f), (68f, 116f) },
         Swimmers: System.Array.Empty<Swimmer>());
 }
