@@ -27,7 +27,7 @@ public sealed class Autopilot : Component
     readonly List<Leg> legs = new();
     gameManager? director;
     BoatController? boat;
-    Button? race, brake, left, right, play;
+    PilotHands hands = null!;
     int leg, via;
     Phase phase;
     float briefingTime;
@@ -43,11 +43,7 @@ public sealed class Autopilot : Component
     {
         director = Find(gameManager.ObjectName)?.GetComponent<gameManager>();
         boat = Find("Player")?.GetComponent<BoatController>();
-        race = ButtonNamed("Race");
-        brake = ButtonNamed("Brake");
-        left = ButtonNamed("Left");
-        right = ButtonNamed("Right");
-        play = ButtonNamed("Play");
+        hands = new PilotHands(Scene);
         int number = Prefs.GetInt(PrefKeys.LevelNumber);
         var level = Levels.Get(number);
         if (level == null) { Log($"autopilot: level {number} has no stops to visit"); return; }
@@ -164,8 +160,6 @@ public sealed class Autopilot : Component
         return false;
     }
 
-    Button? ButtonNamed(string name) => Scene.FindIncludingInactive(name)?.GetComponent<Button>();
-
     protected internal override void FrameStep()
     {
         if (director == null || boat == null) return;
@@ -174,7 +168,7 @@ public sealed class Autopilot : Component
         if (!director.shouldStart)
         {
             // Read the briefing for a moment, then press play.
-            if (play != null && play.IsActiveAndEnabled && (briefingTime += Time.DeltaTime) > 1f) play.Click();
+            if (hands.Play is { IsActiveAndEnabled: true } play && (briefingTime += Time.DeltaTime) > 1f) play.Click();
             return;
         }
         if (director.stopTimer || leg >= legs.Count) { Hold(0, 0); return; }
@@ -182,7 +176,7 @@ public sealed class Autopilot : Component
         if (Trace && Time.FrameCount % 60 == 0)
         {
             var p = boat.Transform.Position;
-            Log($"autopilot: t={Time.Time:0.0} leg={leg} via={via} phase={phase} pos=({p.X:0.0},{p.Z:0.0}) heading={boat.Transform.EulerAngles.Y:0} speed={boat.boatSpeed:0.0} reversing={reversing} parked={director.parkingCounter} motor={boat.motor} steer={boat.steer} race={race?.IsHeld} sub={boat.Submersion(boat.Transform.Position.Y, 0f):0.00} y={boat.Transform.Position.Y:0.00} up={boat.Transform.Up.Y:0.000}");
+            Log($"autopilot: t={Time.Time:0.0} leg={leg} via={via} phase={phase} pos=({p.X:0.0},{p.Z:0.0}) heading={boat.Transform.EulerAngles.Y:0} speed={boat.boatSpeed:0.0} reversing={reversing} parked={director.parkingCounter} motor={boat.motor} steer={boat.steer} race={hands.RaceHeld} sub={boat.Submersion(boat.Transform.Position.Y, 0f):0.00} y={boat.Transform.Position.Y:0.00} up={boat.Transform.Up.Y:0.000}");
         }
         if (current.Done()) { leg++; via = 0; phase = Phase.Approach; reversing = false; departed = false; departFor = 0f; return; }
         var pos = new Vector2(boat.Transform.Position.X, boat.Transform.Position.Z);
@@ -364,28 +358,8 @@ public sealed class Autopilot : Component
     {
         // A swimmer touched with the throttle held costs points instead of counting a rescue.
         if (throttle != 0 && SwimmerAlongside()) throttle = 0;
-        // Every release handler zeroes its input whatever else is held, so let go before pressing.
-        Release(race, throttle > 0); Release(brake, throttle < 0); Release(right, turn > 0); Release(left, turn < 0);
-        Press(race, throttle > 0); Press(brake, throttle < 0); Press(right, turn > 0); Press(left, turn < 0);
+        hands.Hold(throttle, turn);
     }
 
-    static void Release(Button? b, bool keep)
-    {
-        if (b != null && !keep && b.IsHeld) b.Release(click: true);
-    }
-
-    static void Press(Button? b, bool down)
-    {
-        if (b != null && down && !b.IsHeld) b.Press();
-    }
-
-    void Report()
-    {
-        if (GameLaunch.Result != null || director == null) return;
-        bool done = (director.missionCompleted && Find("Level Completed") != null) || (director.gameOver && Find("Game Over") != null);
-        if (!done || Time.TimeScale != 0f) return;
-        string outcome = director.missionCompleted ? "completed" : director.reason?.Content ?? "failed";
-        GameLaunch.Result = new AutopilotResult(Prefs.GetInt(PrefKeys.LevelNumber), outcome, MathF.Max(0f, director.gameTime),
-            director.gameplayScore, director.playerHealth, Time.FrameCount, Frontend.Options.ClockRate(Prefs));
-    }
+    void Report() => PilotHands.Report(this, director);
 }

@@ -23,7 +23,7 @@ public sealed class Newcomer : Component
     readonly List<Leg> legs = new();
     gameManager? director;
     BoatController? boat;
-    Button? race, brake, left, right, play;
+    PilotHands hands = null!;
     Rng rng = new();
     int leg;
     float briefingTime, clock;
@@ -51,11 +51,7 @@ public sealed class Newcomer : Component
         rng = new Rng(0xC0FFEEUL + (ulong)(uint)GameLaunch.Seed * 0x9E3779B97F4A7C15UL);
         director = Find(gameManager.ObjectName)?.GetComponent<gameManager>();
         boat = Find("Player")?.GetComponent<BoatController>();
-        race = ButtonNamed("Race");
-        brake = ButtonNamed("Brake");
-        left = ButtonNamed("Left");
-        right = ButtonNamed("Right");
-        play = ButtonNamed("Play");
+        hands = new PilotHands(Scene);
         cruise = rng.Range(5.5f, 8.5f);
         NewTurnHabits();
         int number = Prefs.GetInt(PrefKeys.LevelNumber);
@@ -185,8 +181,6 @@ public sealed class Newcomer : Component
         return loop.Length > 0 ? c / loop.Length : c;
     }
 
-    Button? ButtonNamed(string name) => Scene.FindIncludingInactive(name)?.GetComponent<Button>();
-
     void NewTurnHabits()
     {
         turnStartsAt = rng.Range(6f, 16f);
@@ -202,7 +196,7 @@ public sealed class Newcomer : Component
         if (!director.shouldStart)
         {
             // Reads the briefing to the end, give or take, then presses play.
-            if (play != null && play.IsActiveAndEnabled && (briefingTime += Time.DeltaTime) > 3f + rng.Range(0f, 0.05f) * 20f) play.Click();
+            if (hands.Play is { IsActiveAndEnabled: true } play && (briefingTime += Time.DeltaTime) > 3f + rng.Range(0f, 0.05f) * 20f) play.Click();
             return;
         }
         if (director.isParked || director.stopTimer) { Hold(0, 0); pending.Clear(); decided = held = (0, 0); return; }
@@ -325,28 +319,8 @@ public sealed class Newcomer : Component
 
     void Hold(int throttle, int turn)
     {
-        // Every release handler zeroes its input whatever else is held, so let go before pressing.
-        Release(race, throttle > 0); Release(brake, throttle < 0); Release(right, turn > 0); Release(left, turn < 0);
-        Press(race, throttle > 0); Press(brake, throttle < 0); Press(right, turn > 0); Press(left, turn < 0);
+        hands.Hold(throttle, turn);
     }
 
-    static void Release(Button? b, bool keep)
-    {
-        if (b != null && !keep && b.IsHeld) b.Release(click: true);
-    }
-
-    static void Press(Button? b, bool down)
-    {
-        if (b != null && down && !b.IsHeld) b.Press();
-    }
-
-    void Report()
-    {
-        if (GameLaunch.Result != null || director == null) return;
-        bool done = (director.missionCompleted && Find("Level Completed") != null) || (director.gameOver && Find("Game Over") != null);
-        if (!done || Time.TimeScale != 0f) return;
-        string outcome = director.missionCompleted ? "completed" : director.reason?.Content ?? "failed";
-        GameLaunch.Result = new AutopilotResult(Prefs.GetInt(PrefKeys.LevelNumber), outcome, MathF.Max(0f, director.gameTime),
-            director.gameplayScore, director.playerHealth, Time.FrameCount);
-    }
+    void Report() => PilotHands.Report(this, director);
 }
