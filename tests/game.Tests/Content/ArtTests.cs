@@ -112,9 +112,11 @@ public class ArtTests
     {
         var m = Meshes.Quay(length);
         Assert.Equal(length, m.BoundsMax.X - m.BoundsMin.X, 0.01f);
+        // The sea face is the origin, where the land's collider ends; only the fenders stand proud of it.
+        Assert.InRange(m.BoundsMax.Z, 0f, 0.3f);
         // Its land side is the walking surface, QuayDepth back from the sea face.
-        Assert.Equal(-Meshes.QuayDepth / 2, m.BoundsMin.Z, 0.01f);
-        Assert.Equal(Meshes.QuayTop, m.Positions.Where(p => p.Z < -Meshes.QuayDepth / 2 + 0.01f).Max(p => p.Y), 0.01f);
+        Assert.Equal(-Meshes.QuayDepth, m.BoundsMin.Z, 0.01f);
+        Assert.Equal(Meshes.QuayTop, m.Positions.Where(p => p.Z < -Meshes.QuayDepth + 0.01f).Max(p => p.Y), 0.01f);
     }
 
     [Theory]

@@ -96,8 +96,9 @@ public static partial class Meshes
     {
         var b = new MeshBuilder();
         const float bottom = -3f, top = QuayTop, d = QuayDepth;
-        b.AddBox(new Vector3(0, (bottom + top) / 2, 0), new Vector3(length, top - bottom, d), Palette.QuayStone);
-        float face = d / 2;
+        // The origin is on the sea face, as for the land's collider, so the wall is drawn where the hull stops.
+        const float face = 0f;
+        b.AddBox(new Vector3(0, (bottom + top) / 2, -d / 2), new Vector3(length, top - bottom, d), Palette.QuayStone);
         // Stone courses and block joints on the sea face.
         foreach (float y in stackalloc[] { -0.9f, -0.1f, 0.7f })
             MeshKit.Pane(b, new Vector3(0, y, face), Vector3.UnitZ, Vector3.UnitX, length, 0.07f, Palette.QuayStoneDark);
