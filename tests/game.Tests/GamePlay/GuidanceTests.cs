@@ -52,6 +52,22 @@ public class GuidanceTests
         Assert.True(MathF.Abs(off) < 10f, $"the arrow points {off:0}° off the route's next point");
     }
 
+    [Theory]
+    [InlineData(75f, 100f, 2)]   // alongside the terminal pier, nearly in: the arrow gives up the lead-in for the dock
+    [InlineData(20f, 40f, 1)]    // still out in the basin: it keeps leading out onto the berth's axis
+    public void A_lead_in_point_is_given_up_once_the_ship_is_nearly_at_its_dock(float x, float z, int index)
+    {
+        var (rig, ship, arrow) = Playing(1);
+        var pickup = Levels.Get(1)!.Pickups[0];
+        Put(rig, ship, pickup.X, pickup.Z, pickup.Heading);
+        rig.Seconds(DockPoints.StayTime + 0.3f);
+        rig.Frames(3);
+        Assert.Equal(1, arrow.Index);
+        Put(rig, ship, x, z, 0f);
+        rig.Frames(3);
+        Assert.Equal(index, arrow.Index);
+    }
+
     [Fact]
     public void A_way_point_of_the_route_is_passed_once_the_arrow_comes_near_it()
     {

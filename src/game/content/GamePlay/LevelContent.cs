@@ -97,6 +97,10 @@ public sealed class LevelContent
             if (stop >= 0) point.AddComponent<RouteHandOver>().dock = pickups[stop];
             route[r] = point;
         }
+        // A way point just before a dock is its lead-in, given up once the ship is nearly there anyway.
+        for (int r = 0; r + 1 < route.Length; r++)
+            if (route[r]!.Transform.Position.Y > StopDepth && route[r + 1]!.Transform.Position.Y <= StopDepth)
+                route[r]!.AddComponent<RouteLeadIn>().stop = route[r + 1]!.Transform;
         return route;
     }
 
