@@ -75,6 +75,7 @@ public sealed class DockMarkerState : Component
     float lastTime = float.NaN;
     float sinceDrop = float.MaxValue;
     bool wrote;
+    int shownTenths = -1;
 
     public enum State { Waiting, Counting, Done }
     public State Now { get; private set; }
@@ -101,7 +102,11 @@ public sealed class DockMarkerState : Component
         if (Now == State.Counting)
         {
             countdown.SceneObject.SetActive(true);
-            countdown.Content = string.Create(CultureInfo.InvariantCulture, $"Hold here {SecondsLeft:0.0} s");
+            // A new text only when the shown tenth changes, not every frame.
+            int tenths = (int)MathF.Round(SecondsLeft * 10f, MidpointRounding.AwayFromZero);
+            if (!wrote || tenths != shownTenths)
+                countdown.Content = string.Create(CultureInfo.InvariantCulture, $"Hold here {tenths / 10f:0.0} s");
+            shownTenths = tenths;
             wrote = true;
         }
         else if (wrote)
