@@ -35,6 +35,8 @@ public sealed class Newcomer : Component
     float turnStartsAt, turnStopsAt;
     float cruise;
     float stuckFor, backingOff;
+    // A swimmer kept off the beam: how long so, and how long left to back away before coming in again.
+    float besideFor, standingOff;
     int backingTurn;
     // Lined up astern of the berth and running in along it.
     bool lined;
@@ -90,8 +92,8 @@ public sealed class Newcomer : Component
             var (c, x, z, half) = solids[i];
             if (Clip(from, target, c, x, z, half + new Vector2(InTheWay), out float at) && at < first)
             {
-                // Already alongside it: that one is not in the way.
-                if (Inside(from, c, x, z, half + new Vector2(InTheWay))) continue;
+                // Already alongside it, or the berth lies alongside it: that one is not in the way.
+                if (Inside(from, c, x, z, half + new Vector2(InTheWay)) || Inside(target, c, x, z, half + new Vector2(InTheWay))) continue;
                 first = at; hit = i;
             }
         }
@@ -200,7 +202,11 @@ public sealed class Newcomer : Component
             return;
         }
         if (director.isParked || director.stopTimer) { Hold(0, 0); pending.Clear(); decided = held = (0, 0); return; }
-        while (leg < legs.Count && legs[leg].Done()) { leg++; lined = false; NewTurnHabits(); }
+        while (leg < legs.Count && legs[leg].Done())
+        {
+            if (Trace) Log($"newcomer: leg {leg} {legs[leg].Goal} done at t={Time.Time:0.0}, {director.gameTime:0.0} s left");
+            leg++; lined = false; besideFor = standingOff = 0f; NewTurnHabits();
+        }
         if (leg >= legs.Count) { Decide(0, 0); Act(); return; }
         Drive(legs[leg]);
         Act();
@@ -240,7 +246,11 @@ public sealed class Newcomer : Component
         var to = Around(pos, target) - pos;
         float err = MathX.DeltaAngle(Heading(fwd), Heading(to));
 
-        if (goal.Goal == Goal.Pass && dist < 18f) { leg++; NewTurnHabits(); return; }
+        if (goal.Goal == Goal.Pass && dist < 18f)
+        {
+            if (Trace) Log($"newcomer: leg {leg} Pass done at t={Time.Time:0.0}, {director!.gameTime:0.0} s left");
+            leg++; besideFor = standingOff = 0f; NewTurnHabits(); return;
+        }
 
         // Pressed against something: back off a while, wheel over the other way, then try again.
         if (backingOff > 0f)
@@ -277,9 +287,20 @@ public sealed class Newcomer : Component
         }
         else if (goal.Goal == Goal.Rescue)
         {
+            // Circling a swimmer that stays off the beam never brings the bow onto it: let go,
+            // back away straight until there is room, then come in again slowly, bow on.
+            if (standingOff > 0f)
+            {
+                standingOff -= Time.DeltaTime;
+                if (dist > 24f) standingOff = 0f;
+                Decide(-1, 0);
+                return;
+            }
+            besideFor = dist < 20f && MathF.Abs(err) > 45f ? besideFor + Time.DeltaTime : 0f;
+            if (besideFor > rng.Range(2f, 4f)) { besideFor = 0f; standingOff = rng.Range(4f, 7f); Decide(0, 0); return; }
             // Coast into the swimmer: only a ship with the throttle off picks one up.
             wanted = dist < 30f ? 2.5f : cruise;
-            if (dist < 12f && MathF.Abs(err) < 25f) { Decide(ahead > 3f ? -1 : 0, Steer(err)); return; }
+            if (dist < 14f && MathF.Abs(err) < 30f) { Decide(ahead > 3f && dist > 9f ? -1 : 0, Steer(err)); return; }
         }
         if (MathF.Abs(err) > 70f) wanted = MathF.Min(wanted, dist < 30f ? 1.5f : 3f);
 
