@@ -40,6 +40,8 @@ public sealed class Newcomer : Component
     // The berth just left, while the ship still lies between piers with its next stop astern.
     Dock? leaving;
     float leavingFor;
+    bool backingOut;
+    Vector2 aim;
     int backingTurn;
     // Lined up astern of the berth and running in along it.
     bool lined;
@@ -115,23 +117,40 @@ public sealed class Newcomer : Component
         return best;
     }
 
-    /// <summary>Whether solids lie close on both sides of the ship, as between the fingers of a marina or the guides of a slip.</summary>
-    bool BetweenSolids(Vector2 pos, Vector2 fwd)
+    /// <summary>
+    /// Whether the ship lies in a pocket it cannot turn in: solids close on both sides, as between
+    /// the guides of a slip, or close ahead with one beside, as bow in to a marina's quay.
+    /// </summary>
+    bool Hemmed(Vector2 pos, Vector2 fwd)
     {
-        // Beside the hull, within half a marina berth's width; what lies ahead or astern does not count.
-        const float Abeam = 12f, Along = 9f;
-        bool port = false, starboard = false;
+        // Beside the hull within half a marina berth's width, or ahead within two lengths of its centre.
+        const float Abeam = 12f, Along = 9f, Ahead = 24f;
+        bool port = false, starboard = false, before = false;
         foreach (var (c, x, z, half) in solids)
         {
-            var d = pos - c;
-            var local = new Vector2(Math.Clamp(Vector2.Dot(d, x), -half.X, half.X), Math.Clamp(Vector2.Dot(d, z), -half.Y, half.Y));
-            var to = c + x * local.X + z * local.Y - pos;
+            var to = Nearest(pos, c, x, z, half) - pos;
             // Right of the bow is clockwise from it, as headings run clockwise from +z.
             float side = fwd.Y * to.X - fwd.X * to.Y, ahead = Vector2.Dot(to, fwd);
+            if (ahead > 0f && ahead < Ahead && MathF.Abs(side) < 8f) before = true;
             if (MathF.Abs(ahead) > Along || MathF.Abs(side) > Abeam || MathF.Abs(side) < 0.5f) continue;
             if (side > 0f) starboard = true; else port = true;
         }
-        return port && starboard;
+        return (port && starboard) || (before && (port || starboard));
+    }
+
+    /// <summary>Whether the hull has room to swing round: nothing solid within a turning circle of its centre.</summary>
+    bool RoomToTurn(Vector2 pos)
+    {
+        const float Room = 9f;
+        foreach (var (c, x, z, half) in solids)
+            if (Vector2.DistanceSquared(Nearest(pos, c, x, z, half), pos) < Room * Room) return false;
+        return true;
+    }
+
+    static Vector2 Nearest(Vector2 p, Vector2 c, Vector2 x, Vector2 z, Vector2 half)
+    {
+        var d = p - c;
+        return c + x * Math.Clamp(Vector2.Dot(d, x), -half.X, half.X) + z * Math.Clamp(Vector2.Dot(d, z), -half.Y, half.Y);
     }
 
     static bool Inside(Vector2 p, Vector2 c, Vector2 x, Vector2 z, Vector2 half)
@@ -227,7 +246,7 @@ public sealed class Newcomer : Component
         while (leg < legs.Count && legs[leg].Done())
         {
             if (Trace) Log($"newcomer: leg {leg} {legs[leg].Goal} done at t={Time.Time:0.0}, {director.gameTime:0.0} s left");
-            if (legs[leg].Dock is { } left) { leaving = left; leavingFor = 0f; }
+            if (legs[leg].Dock is { } left) { leaving = left; leavingFor = 0f; backingOut = false; }
             leg++; lined = false; besideFor = standingOff = 0f; NewTurnHabits();
         }
         if (leg >= legs.Count) { Decide(0, 0); Act(); return; }
@@ -236,7 +255,7 @@ public sealed class Newcomer : Component
         if (Trace && Time.FrameCount % 60 == 0)
         {
             var p = boat.Transform.Position;
-            Log($"newcomer: t={Time.Time:0.0} leg={leg}/{legs.Count} {legs[Math.Min(leg, legs.Count - 1)].Goal} pos=({p.X:0.0},{p.Z:0.0}) heading={boat.Transform.EulerAngles.Y:0} speed={boat.boatSpeed:0.0} held={held} backing={backingOff:0.0}");
+            Log($"newcomer: t={Time.Time:0.0} leg={leg}/{legs.Count} {legs[Math.Min(leg, legs.Count - 1)].Goal} pos=({p.X:0.0},{p.Z:0.0}) heading={boat.Transform.EulerAngles.Y:0} speed={boat.boatSpeed:0.0} held={held} backing={backingOff:0.0} aim=({aim.X:0},{aim.Y:0}) lined={lined}");
         }
     }
 
@@ -266,7 +285,9 @@ public sealed class Newcomer : Component
         if (goal.Goal == Goal.Rescue && goal.Swimmer != null)
             target = new Vector2(goal.Swimmer.Transform.Position.X, goal.Swimmer.Transform.Position.Z);
         float dist = goal.Dock != null && !lined ? Vector2.Distance(target, pos) + LineUp : Vector2.Distance(target, pos);
-        var to = Around(pos, target) - pos;
+        // Lined up on a berth it runs in along the line; the piers either side of it are meant to be close.
+        var to = (lined ? target : Around(pos, target)) - pos;
+        aim = pos + to;
         float err = MathX.DeltaAngle(Heading(fwd), Heading(to));
 
         if (goal.Goal == Goal.Pass && dist < 18f)
@@ -275,16 +296,22 @@ public sealed class Newcomer : Component
             leg++; besideFor = standingOff = 0f; NewTurnHabits(); return;
         }
 
-        // Bow in between piers and the next stop astern: back straight out before turning, the
-        // way the parking message says, or the hull only swings into a pier.
+        // Bow in to a pocket between piers with the next stop astern: back straight out before
+        // turning, as the parking message says, or the hull only swings into a pier.
         if (leaving is { } berth0)
         {
             leavingFor += Time.DeltaTime;
-            if (leavingFor > 15f || MathF.Abs(err) < 90f || !BetweenSolids(pos, fwd)) leaving = null;
+            // Once hemmed in, it keeps backing until there is room to swing round.
+            if (leavingFor > 15f || MathF.Abs(err) < 90f || (!backingOut && !Hemmed(pos, fwd)) || (backingOut && RoomToTurn(pos)))
+            {
+                if (Trace) Log($"newcomer: leaving after {leavingFor:0.0} s, backed {backingOut}, err {err:0}, hemmed {Hemmed(pos, fwd)}, room {RoomToTurn(pos)}");
+                leaving = null; backingOut = false;
+            }
             else
             {
                 // Astern the helm works the other way: wheel to the side the bow has swung to.
                 float off = MathX.DeltaAngle(berth0.Heading, Heading(fwd));
+                backingOut = true;
                 Decide(-1, MathF.Abs(off) > 8f ? Math.Sign(off) : 0);
                 return;
             }
@@ -321,7 +348,10 @@ public sealed class Newcomer : Component
                 Decide(stop, 0);
                 return;
             }
-            wanted = dist < 15f ? 1.5f : dist < 35f ? 3f : cruise;
+            // Slow well before the turn onto the berth's line: at cruising speed the turn runs wide
+            // across the line, and the ship ends up circling the pier instead of coming in along it.
+            float toLine = Vector2.Distance(pos, goal.At - axis * LineUp);
+            wanted = lined ? (dist < 15f ? 1.5f : dist < 35f ? 3f : 4f) : toLine < 35f ? 3.5f : cruise;
         }
         else if (goal.Goal == Goal.Rescue)
         {
@@ -345,7 +375,10 @@ public sealed class Newcomer : Component
         int throttle = ahead < wanted - 0.5f ? 1 : ahead > wanted + 1.5f ? -1 : held.Throttle > 0 && ahead < wanted ? 1 : 0;
         // Facing away from something close ahead of the stern: back round instead of circling.
         if (MathF.Abs(err) > 100f && dist < 25f) { Decide(-1, err > 0f ? -1 : 1); return; }
-        Decide(throttle, Steer(err));
+        int turn = Steer(err);
+        // She answers the wheel only under power: a real turn is made with the throttle on.
+        if (throttle == 0 && turn != 0 && MathF.Abs(err) > 30f && ahead < wanted + 2f) throttle = 1;
+        Decide(throttle, turn);
     }
 
     int Steer(float err)
