@@ -42,6 +42,9 @@ public sealed class Newcomer : Component
     float leavingFor;
     bool backingOut;
     Vector2 aim;
+    // The nearest swimmer still in the water lies close along the hull, and how far ahead of its centre.
+    bool swimmerClose;
+    float swimmerAhead;
     int backingTurn;
     // Lined up astern of the berth and running in along it.
     bool lined;
@@ -270,6 +273,15 @@ public sealed class Newcomer : Component
         var v3 = boat.Body?.Velocity ?? Vector3.Zero;
         float ahead = Vector2.Dot(new Vector2(v3.X, v3.Z), fwd);
 
+        swimmerClose = false;
+        foreach (var l in legs)
+        {
+            if (l.Swimmer == null || l.Done()) continue;
+            var w = new Vector2(l.Swimmer.Transform.Position.X, l.Swimmer.Transform.Position.Z) - pos;
+            float lon = Vector2.Dot(w, fwd), lat = fwd.Y * w.X - fwd.X * w.Y;
+            if (MathF.Abs(lat) < 6f && lon > -10f && lon < 12f) { swimmerClose = true; swimmerAhead = lon; }
+        }
+
         var target = goal.At;
         if (goal.Dock is { } berth)
         {
@@ -394,6 +406,9 @@ public sealed class Newcomer : Component
     /// <summary>What the eyes decided; the hands follow after a reaction time.</summary>
     void Decide(int throttle, int turn)
     {
+        // A swimmer right by the hull: hands off the throttle, except to back away from one ahead
+        // or pull away from one well astern; a touch under power only hurts it.
+        if (swimmerClose && !(throttle < 0 && swimmerAhead > 2f) && !(throttle > 0 && swimmerAhead < -8f)) throttle = 0;
         if ((throttle, turn) == decided) return;
         decided = (throttle, turn);
         pending.Enqueue((clock + rng.Range(0.25f, 0.7f), throttle, turn));
