@@ -42,6 +42,8 @@ public class TrafficTests
         rig.Frames(2);
         var sailing = Launches(rig).Where(l => l.IsActiveAndEnabled).ToArray();
         Assert.Equal(Levels.Get(level)!.Traffic.Length, sailing.Length);
+        // The harbour map shows exactly this level's launches.
+        Assert.Equal(sailing.Select(l => l.Transform), rig.Single<HarbourMiniMap>().traffic);
         foreach (var l in sailing)
         {
             Assert.Equal("Metal", l.SceneObject.Tag);

@@ -15,6 +15,9 @@ public static partial class Meshes
 
     static readonly Color LaunchOrange = new(236, 112, 24);
 
+    /// <summary>How a launch shows on the harbour map.</summary>
+    public static readonly Color LaunchMapColour = LaunchOrange;
+
     static Mesh BuildLaunch()
     {
         var b = new MeshBuilder();
