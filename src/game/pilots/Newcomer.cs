@@ -24,6 +24,7 @@ public sealed class Newcomer : Component
     gameManager? director;
     BoatController? boat;
     PilotHands hands = null!;
+    GiveWay? giveWay;
     Rng rng = new();
     int leg;
     float briefingTime, clock;
@@ -62,6 +63,7 @@ public sealed class Newcomer : Component
         director = Find(gameManager.ObjectName)?.GetComponent<gameManager>();
         boat = Find("Player")?.GetComponent<BoatController>();
         hands = new PilotHands(Scene);
+        giveWay = new GiveWay(Scene, boat);
         cruise = rng.Range(5.5f, 8.5f);
         NewTurnHabits();
         int number = Prefs.GetInt(PrefKeys.LevelNumber);
@@ -426,7 +428,7 @@ public sealed class Newcomer : Component
 
     void Hold(int throttle, int turn)
     {
-        hands.Hold(throttle, turn);
+        hands.Hold(giveWay?.Throttle(throttle) ?? throttle, turn);
     }
 
     void Report() => PilotHands.Report(this, director);
