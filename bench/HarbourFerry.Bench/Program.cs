@@ -13,9 +13,9 @@ namespace HarbourFerry.Bench;
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | gameplay [FRAMES] | gameplay-rendered [FRAMES] | props [FRAMES] | solids [RUNS] | newcomer [SEEDS] | people [FRAMES]]... (default: the first three)";
+    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | gameplay [FRAMES] | gameplay-rendered [FRAMES] | props [FRAMES] | solids [RUNS] | newcomer [SEEDS] | people [FRAMES] | traffic [FRAMES]]... (default: the first three)";
 
-    static readonly string[] Modes = { "headless", "physics", "rendered", "allocations", "gameplay", "gameplay-rendered", "props", "solids", "newcomer", "people" };
+    static readonly string[] Modes = { "headless", "physics", "rendered", "allocations", "gameplay", "gameplay-rendered", "props", "solids", "newcomer", "people", "traffic" };
 
     public static int Main(string[] args)
     {
@@ -43,6 +43,7 @@ public static class Program
                 "solids" => HarbourRuns.Solids(n > 0 ? n : 2000),
                 "newcomer" => HarbourRuns.Newcomers(n > 0 ? n : 50, NewcomerLevels()),
                 "people" => People.Run(n > 0 ? n : 6000),
+                "traffic" => Traffic.Run(n > 0 ? n : 6000),
                 _ => Rendered(n > 0 ? n : 1200),
             };
         }

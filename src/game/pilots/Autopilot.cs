@@ -28,6 +28,7 @@ public sealed class Autopilot : Component
     gameManager? director;
     BoatController? boat;
     PilotHands hands = null!;
+    GiveWay? giveWay;
     int leg, via;
     Phase phase;
     float briefingTime;
@@ -44,6 +45,7 @@ public sealed class Autopilot : Component
         director = Find(gameManager.ObjectName)?.GetComponent<gameManager>();
         boat = Find("Player")?.GetComponent<BoatController>();
         hands = new PilotHands(Scene);
+        giveWay = new GiveWay(Scene, boat);
         int number = Prefs.GetInt(PrefKeys.LevelNumber);
         var level = Levels.Get(number);
         if (level == null) { Log($"autopilot: level {number} has no stops to visit"); return; }
@@ -362,7 +364,7 @@ public sealed class Autopilot : Component
     {
         // A swimmer touched with the throttle held costs points instead of counting a rescue.
         if (throttle != 0 && SwimmerAlongside()) throttle = 0;
-        hands.Hold(throttle, turn);
+        hands.Hold(giveWay?.Throttle(throttle) ?? throttle, turn);
     }
 
     void Report() => PilotHands.Report(this, director);

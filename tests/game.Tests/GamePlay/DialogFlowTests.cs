@@ -212,4 +212,27 @@ public class DialogFlowTests
         rig.InFrame(GamePlayRig.ButtonUnder(dialog, "Retry").Click);
         Assert.Equal(("GamePlay", 10, 1f), (rig.Scene.Name, rig.Prefs.GetInt(PrefKeys.LevelNumber), rig.Engine.Time.TimeScale));
     }
+
+    [Theory]
+    [InlineData(2, 12.3f)]
+    [InlineData(5, 71.9f)]
+    public void The_complete_dialog_shows_the_score_and_the_time_left_as_the_stopped_clock_shows_it(int level, float played)
+    {
+        var rig = Playing(level);
+        rig.Seconds(played);
+        float clock = rig.Director.gameTime;
+        rig.CompleteByMessages();
+
+        var dialog = rig.Object("Level Completed");
+        Text Line(string name) => dialog.Transform.FindChild(name)!.SceneObject.GetComponent<Text>()!;
+        var timeLeft = Line("Level Completed Time Left");
+        Assert.True(timeLeft.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Time left " + rig.Director.gamePlayTime!.Chars.ToString(), timeLeft.Content);
+        var m = System.Text.RegularExpressions.Regex.Match(timeLeft.Content, @"^Time left (\d\d):(\d\d):(\d\d)$");
+        Assert.True(m.Success, timeLeft.Content);
+        float shown = int.Parse(m.Groups[1].Value) * 60 + int.Parse(m.Groups[2].Value) + int.Parse(m.Groups[3].Value) / 100f;
+        // The clock stopped at the destination, a frame after the last reading here.
+        Assert.InRange(clock - shown, -0.011f, 0.05f);
+        Assert.EndsWith($"Score {rig.Director.gameplayScore}", Line("Level Completed Text").Content);
+    }
 }

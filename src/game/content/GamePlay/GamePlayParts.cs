@@ -43,15 +43,19 @@ public sealed class GamePlayKeys : Component
     }
 }
 
-/// <summary>Writes the mission's score into the level-complete dialog each time it is shown.</summary>
+/// <summary>Writes the mission's score and the time left into the level-complete dialog each time it is shown.</summary>
 public sealed class DialogScore : Component
 {
     public gameManager? director;
     public Text? text;
     public string prefix = "";
+    /// <summary>The time left, as the HUD's clock showed it when it stopped.</summary>
+    public Text? timeLeft;
 
     protected internal override void OnEnable()
     {
-        if (director != null && text != null) text.Content = $"{prefix}Score {director.gameplayScore}";
+        if (director == null) return;
+        if (text != null) text.Content = $"{prefix}Score {director.gameplayScore}";
+        if (timeLeft != null) timeLeft.Content = "Time left " + gameManager.FormatClock(director.minutes, director.seconds, director.miliseconds);
     }
 }

@@ -177,6 +177,7 @@ public static class GamePlayScene
         for (int k = 0; k < level.Pickups.Length; k++) markers.Add(scene.FindIncludingInactive($"Marker {n}.{k + 1}"));
         markers.Add(scene.FindIncludingInactive($"Marker {n}.end"));
         map.markers = markers.ToArray();
+        map.traffic = scene.FindIncludingInactive($"Level {n} Docks")?.GetComponentsInChildren<HarbourLaunch>(includeInactive: true).Select(l => (Transform?)l.Transform).ToArray() ?? [];
         var points = new List<Vector2> { new(level.Start.X, level.Start.Z), new(level.Destination.X, level.Destination.Z) };
         foreach (var d in level.Pickups) points.Add(new Vector2(d.X, d.Z));
         foreach (var (x, z) in level.Route) points.Add(new Vector2(x, z));

@@ -22,7 +22,7 @@ public sealed class GamePlayUi
     public Slider Health = null!;
     public Button Race = null!, Brake = null!, Left = null!, Right = null!, PlayButton = null!, PauseButton = null!;
     public Direction Wheel = null!;
-    public Text CompleteText = null!;
+    public Text CompleteText = null!, CompleteTimeLeft = null!;
     public string CompletePrefix = "";
 
     static readonly Color HudPanel = new(10, 30, 52, 190);
@@ -122,6 +122,8 @@ public sealed class GamePlayUi
         pauseBody.Content = "Resume, try again, or head home.";
         ui.CompleteDialog = Dialog(scene, "Level Completed", level >= LevelTable.LastLevel ? "Harbour Master!" : "Level Complete!", out var completeBody);
         ui.CompleteText = completeBody;
+        ui.CompleteTimeLeft = MenuWidgets.Label(scene, "Level Completed Time Left", ui.CompleteDialog, new Rect(400, 300, 480, 50), "", 28);
+        ui.CompleteTimeLeft.Order = 11;
         ui.CompletePrefix = level >= LevelTable.LastLevel ? "Every level is done!   " : "Every passenger is ashore.   ";
         ui.FailDialog = Dialog(scene, "Game Over", "Mission Failed", out var failBody);
         ui.Reason = failBody;
@@ -137,6 +139,7 @@ public sealed class GamePlayUi
         score.director = director;
         score.text = CompleteText;
         score.prefix = CompletePrefix;
+        score.timeLeft = CompleteTimeLeft;
         PauseButton.Clicked += controller.Pause;
         PlayButton.Clicked += director.LetsPlay;
         SkipButton.GetComponent<Button>()!.Clicked += director.Skip;

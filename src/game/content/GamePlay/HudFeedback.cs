@@ -72,6 +72,8 @@ public sealed class HarbourMiniMap : Component
     public Transform? ship;
     /// <summary>The current level's markers, pickups in order and the destination last.</summary>
     public SceneObject?[] markers = [];
+    /// <summary>Launches under way in this level, drawn as small orange dots.</summary>
+    public Transform?[] traffic = [];
     /// <summary>World x/z the map shows: minimum corner and size (square).</summary>
     public Vector2 origin;
     public float extent = 300f;
@@ -144,6 +146,13 @@ public sealed class HarbourMiniMap : Component
             // A slow pulse draws the eye to the stop that matters now.
             float s = icon * (1f + 0.25f * MathF.Sin(Time.UnscaledTime * 5f));
             gui.DrawTexture(new Rect(p.X - s / 2f, p.Y - s / 2f, s, s), dot, DockMarkers.Waiting);
+        }
+        foreach (var t in traffic)
+        {
+            if (t == null || !t.SceneObject.ActiveInHierarchy) continue;
+            var p = ToMap(r, t.Position);
+            float s = icon * 0.7f;
+            gui.DrawTexture(new Rect(p.X - s / 2f, p.Y - s / 2f, s, s), dot, Meshes.LaunchMapColour);
         }
         var at = ToMap(r, ship.Position);
         var f = ship.Forward;

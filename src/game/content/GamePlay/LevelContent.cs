@@ -42,6 +42,7 @@ public sealed class LevelContent
             c.HeliTriggers[i] = PassengerContent.Arrivals(scene, arriving, level.Destination.Passengers, ship.Player);
             // Swimmers belong with the docks: on from play, and still swimming while the others leave.
             for (int k = 0; k < level.Swimmers.Length; k++) PassengerContent.Swimmer(scene, docks, level.Swimmers[k], k, ship.Player);
+            TrafficContent.Add(scene, docks, level.Traffic, ship.Player);
         }
         return c;
     }

@@ -39,6 +39,7 @@ public static class Level06
         },
         Swimmers: System.Array.Empty<Swimmer>())
     {
+        Traffic = new[] { Launches.OuterHarbour },
         ParkingMessage = "Parked! Five docks today, keep moving",
     };
 }

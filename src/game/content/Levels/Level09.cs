@@ -37,6 +37,7 @@ public static class Level09
             new Swimmer("Swimmer02", new[] { (340.0f, 95.0f), (337.5f, 99.3f), (332.5f, 99.3f), (330.0f, 95.0f), (332.5f, 90.7f), (337.5f, 90.7f) }),
         })
     {
+        Traffic = new[] { Launches.OuterHarbour.From(257f) },
         ParkingMessage = "Parked! Swimmers still out there, throttle off when you reach them",
     };
 }

@@ -52,4 +52,6 @@ public sealed record Level(
     Swimmer[] Swimmers)
 {
     public string ParkingMessage { get; init; } = "Parked! Passengers are boarding";
+    /// <summary>Launches that sail their courses while the level is played.</summary>
+    public LaunchRoute[] Traffic { get; init; } = System.Array.Empty<LaunchRoute>();
 }
