@@ -367,6 +367,8 @@ static class DesktopApp
         double secs = Math.Max(ticks / (double)Stopwatch.Frequency, 1e-9);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rendered: {frames} frames at {w}x{h} in {secs:0.000} s: {frames / secs:0.0} frames/s ({secs * 1000 / frames:0.00} ms a frame, {renderer.DrawCalls} draw calls)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"static chunks: {renderer.StaticChunksDrawn} of {renderer.StaticChunkCount} drawn in the last frame, {renderer.StaticVerticesDrawn} of {renderer.StaticVertexCount} vertices"));
     }
 
     static bool WriteScreenshot(string path)

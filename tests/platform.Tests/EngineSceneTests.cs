@@ -271,6 +271,49 @@ public sealed class EngineSceneTests
         public void Boom() => throw new InvalidOperationException("receiver failed");
     }
 
+    abstract class BaseReceiver : Component
+    {
+        public readonly List<string> Got = new();
+        void Hidden() => Got.Add("base Hidden");
+        protected void Shared(int n) => Got.Add($"base Shared {n}");
+        public void Over(int n) => Got.Add($"base Over {n}");
+        public void Pair(int n) => Got.Add($"base Pair {n}");
+        protected virtual void Turn() => Got.Add("base Turn");
+    }
+
+    class MiddleReceiver : BaseReceiver
+    {
+        private void Deep(string s) => Got.Add($"middle Deep {s}");
+    }
+
+    sealed class DerivedReceiver : MiddleReceiver
+    {
+        public new void Over(int n) => Got.Add($"derived Over {n}");
+        public void Pair(int a, int b) => Got.Add("derived Pair");
+        protected override void Turn() => Got.Add("derived Turn");
+    }
+
+    public static TheoryData<string, object?, string[]> InheritedMessages => new()
+    {
+        { "Hidden", null, ["base Hidden"] },
+        { "Shared", 4, ["base Shared 4"] },
+        { "Deep", "x", ["middle Deep x"] },
+        { "Over", 2, ["derived Over 2"] },
+        { "Pair", 3, ["base Pair 3"] },
+        { "Turn", null, ["derived Turn"] },
+        { "Deep", 1, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(InheritedMessages))]
+    public void AMessageFindsInheritedAndPrivateReceiversNearestTypeFirst(string method, object? argument, string[] expected)
+    {
+        SceneObject o = null!;
+        Fixture.Start(scene => { o = scene.CreateObject("Game Manager"); o.AddComponent<DerivedReceiver>(); });
+        o.SendMessage(method, argument);
+        Assert.Equal(expected, o.GetComponent<DerivedReceiver>()!.Got);
+    }
+
     // ---- removal ----
 
     [Theory]

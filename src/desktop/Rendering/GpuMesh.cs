@@ -88,7 +88,7 @@ sealed class MeshChunkWriter
         chunk++;
     }
 
-    static unsafe RMesh Make(List<Vector3> p, List<Vector3> n, List<Platform.Color> c, List<ushort> ix)
+    internal static unsafe RMesh Make(List<Vector3> p, List<Vector3> n, List<Platform.Color> c, List<ushort> ix)
     {
         var m = new RMesh(p.Count, ix.Count / 3);
         m.AllocVertices(); m.AllocNormals(); m.AllocColors(); m.AllocIndices();

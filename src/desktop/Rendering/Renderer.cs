@@ -20,6 +20,10 @@ sealed class Renderer : IFrameDrawer
     }
 
     public int DrawCalls => world.DrawCalls;
+    public int StaticChunkCount => world.StaticChunkCount;
+    public int StaticChunksDrawn => world.StaticChunksDrawn;
+    public int StaticVertexCount => world.StaticVertexCount;
+    public int StaticVerticesDrawn => world.StaticVerticesDrawn;
     /// <summary>Stopwatch ticks spent in <see cref="Draw"/> since the host last zeroed it.</summary>
     public long DrawTicks { get; set; }
     public int TextureCount => textures.Count;

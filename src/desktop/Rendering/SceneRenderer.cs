@@ -45,7 +45,11 @@ sealed class SceneRenderer
     readonly List<PMesh> scratch = new();
     readonly HashSet<MeshRenderer> baked = new(ReferenceEqualityComparer.Instance);
     readonly PMesh particleCube;
-    List<Raylib_cs.Mesh> staticChunks = new();
+    /// <summary>Side of a bake cell in metres: a few dozen chunks for a harbour, each cheap to skip.</summary>
+    internal const float CellSize = 64f;
+    List<StaticChunk> staticChunks = new();
+    int[] visibleOrder = Array.Empty<int>();
+    float[] visibleKey = Array.Empty<float>();
     Scene? bakedScene;
     int frame;
     int sceneFirstFrame = -1;
@@ -84,6 +88,10 @@ sealed class SceneRenderer
 
     public int DrawCalls { get; private set; }
     public int StaticChunkCount => staticChunks.Count;
+    public int StaticVertexCount { get; private set; }
+    /// <summary>Static chunks drawn in the last frame, and their vertices.</summary>
+    public int StaticChunksDrawn { get; private set; }
+    public int StaticVerticesDrawn { get; private set; }
 
     static Material MakeMaterial(Shader s)
     {
@@ -150,12 +158,7 @@ sealed class SceneRenderer
         SetLighting(instancedU, lighting, eye);
         SetLighting(seaU, lighting, eye);
 
-        if (BenchSwitches.Static)
-        foreach (var chunk in staticChunks)
-        {
-            RL.DrawMesh(chunk, staticMaterial, Matrix4x4.Identity);
-            DrawCalls++;
-        }
+        if (BenchSwitches.Static) DrawStatic(view * proj, eye, lighting);
 
         CollectDynamic(scene, alpha);
         if (BenchSwitches.Movers) DrawBatches();
@@ -212,9 +215,9 @@ sealed class SceneRenderer
 
     void Bake(Scene scene)
     {
-        foreach (var m in staticChunks) RL.UnloadMesh(m);
+        foreach (var c in staticChunks) RL.UnloadMesh(c.Mesh);
         baked.Clear();
-        var writer = new MeshChunkWriter();
+        var writer = new StaticBake(CellSize);
         foreach (var o in scene.Objects)
         {
             if (!o.IsStatic || !o.ActiveInHierarchy) continue;
@@ -226,8 +229,54 @@ sealed class SceneRenderer
             }
         }
         staticChunks = writer.Finish();
+        StaticVertexCount = 0;
+        foreach (var c in staticChunks) StaticVertexCount += c.Vertices;
+        visibleOrder = new int[staticChunks.Count];
+        visibleKey = new float[staticChunks.Count];
         bakedScene = scene;
         sceneFirstFrame = frame;
+    }
+
+    void DrawStatic(Matrix4x4 viewProjection, Vector3 eye, SceneLighting l)
+    {
+        int n = Visible(staticChunks, new Frustum(viewProjection), eye, FogCutoff(l), visibleOrder, visibleKey);
+        StaticChunksDrawn = n;
+        StaticVerticesDrawn = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = staticChunks[visibleOrder[i]];
+            RL.DrawMesh(c.Mesh, staticMaterial, Matrix4x4.Identity);
+            StaticVerticesDrawn += c.Vertices;
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>
+    /// Beyond the fog's end a face is drawn in the fog colour; it can be left out only where that
+    /// colour is the sky's, or its silhouette would vanish from the horizon.
+    /// </summary>
+    internal static float FogCutoff(SceneLighting l) =>
+        l.Fog.R == l.Sky.R && l.Fog.G == l.Sky.G && l.Fog.B == l.Sky.B && l.FogEnd > l.FogStart ? l.FogEnd : float.PositiveInfinity;
+
+    /// <summary>
+    /// Writes into <paramref name="order"/> the chunks the frustum may see and that lie nearer than
+    /// <paramref name="cutoff"/>, nearest first (fewer pixels shaded twice); returns how many.
+    /// </summary>
+    internal static int Visible(List<StaticChunk> chunks, in Frustum frustum, Vector3 eye, float cutoff, int[] order, float[] key)
+    {
+        int n = 0;
+        float cut2 = cutoff * cutoff;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            float d2 = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, c.Min, c.Max));
+            if (d2 > cut2 || !frustum.Intersects(c.Min, c.Max)) continue;
+            // Insertion sort: a few dozen chunks, mostly in last frame's order.
+            int j = n++;
+            while (j > 0 && key[j - 1] > d2) { key[j] = key[j - 1]; order[j] = order[j - 1]; j--; }
+            key[j] = d2; order[j] = i;
+        }
+        return n;
     }
 
     // ---- moving objects ----
@@ -413,7 +462,7 @@ sealed class SceneRenderer
 
     public void Unload()
     {
-        foreach (var m in staticChunks) RL.UnloadMesh(m);
+        foreach (var c in staticChunks) RL.UnloadMesh(c.Mesh);
         staticChunks.Clear();
         foreach (var g in meshes.Values) g.Unload();
         meshes.Clear();

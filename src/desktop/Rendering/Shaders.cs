@@ -57,21 +57,46 @@ static class Shaders
         }
         """;
 
-    public const string StaticVertex = "#version 330\n" + LitVertexCommon + """
-
+    // Baked chunks are in world space already (drawn with the identity), their normals unit
+    // length, and drawn with back faces culled, so only the side facing the camera is lit.
+    public const string StaticVertex = """
+        #version 330
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform vec4 colDiffuse;
+        out vec4 lit;
+        out float fogDist;
 
         void main()
         {
-            vec3 worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            light(worldPos, (matNormal * vec4(vertexNormal, 0.0)).xyz, vertexColor * colDiffuse);
+            vec3 n = vertexNormal;
+            float d = max(dot(n, -sunDir), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec4 base = vertexColor * colDiffuse;
+            lit = vec4(base.rgb * (ambient * (0.75 + 0.35 * sky) + sunColor * d), base.a);
+            fogDist = length(vertexPosition - viewPos);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string StaticFragment = """
+        #version 330
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        in vec4 lit;
+        in float fogDist;
+        out vec4 finalColor;
+
+        void main()
+        {
+            float f = clamp((fogDist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit.rgb, fogColor, f), lit.a);
         }
         """;
 
@@ -92,7 +117,6 @@ static class Shaders
         }
         """;
 
-    public static string StaticFragment => LitFragment;
     public static string InstancedFragment => LitFragment;
 
     const string Waves = """

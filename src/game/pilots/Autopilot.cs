@@ -141,9 +141,11 @@ public sealed class Autopilot : Component
     {
         SwimmerBehavior? best = null;
         float bestD = float.MaxValue;
-        foreach (var s in Scene.FindComponents<SwimmerBehavior>())
+        // Asked every frame of the last leg: an indexed walk, since FindComponents makes a list.
+        var all = Scene.AllComponents;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (s.isRode || !s.IsActiveAndEnabled) continue;
+            if (all[i] is not SwimmerBehavior s || s.isRode || !s.IsActiveAndEnabled) continue;
             float d = Vector3.Distance(s.Transform.Position, boat!.Transform.Position);
             if (d < bestD) { bestD = d; best = s; }
         }
@@ -153,9 +155,11 @@ public sealed class Autopilot : Component
     /// <summary>True when a swimmer is within a metre and a half of the hull, where a touch may come any moment.</summary>
     bool SwimmerAlongside()
     {
-        foreach (var s in Scene.FindComponents<SwimmerBehavior>())
+        // Asked every frame of the last leg: an indexed walk, since FindComponents makes a list.
+        var all = Scene.AllComponents;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (s.isRode || !s.IsActiveAndEnabled) continue;
+            if (all[i] is not SwimmerBehavior s || s.isRode || !s.IsActiveAndEnabled) continue;
             var local = boat!.Transform.InverseTransformPoint(s.Transform.Position);
             if (MathF.Abs(local.X) < boat.size.X / 2f + 1.5f && MathF.Abs(local.Z) < boat.size.Z / 2f + 1.5f) return true;
         }

@@ -36,6 +36,11 @@ public sealed class Newcomer : Component
     float turnStartsAt, turnStopsAt;
     float cruise;
     float stuckFor, backingOff;
+    // A swimmer kept off the beam: how long so, and how long left to back away before coming in again.
+    float besideFor, standingOff;
+    // The berth just left, while the ship still lies between piers with its next stop astern.
+    Dock? leaving;
+    float leavingFor;
     int backingTurn;
     // Lined up astern of the berth and running in along it.
     bool lined;
@@ -92,8 +97,8 @@ public sealed class Newcomer : Component
             var (c, x, z, half) = solids[i];
             if (Clip(from, target, c, x, z, half + new Vector2(InTheWay), out float at) && at < first)
             {
-                // Already alongside it: that one is not in the way.
-                if (Inside(from, c, x, z, half + new Vector2(InTheWay))) continue;
+                // Already alongside it, or the berth lies alongside it: that one is not in the way.
+                if (Inside(from, c, x, z, half + new Vector2(InTheWay)) || Inside(target, c, x, z, half + new Vector2(InTheWay))) continue;
                 first = at; hit = i;
             }
         }
@@ -110,6 +115,25 @@ public sealed class Newcomer : Component
             if (length < bestLength) { bestLength = length; best = corner; }
         }
         return best;
+    }
+
+    /// <summary>Whether solids lie close on both sides of the ship, as between the fingers of a marina or the guides of a slip.</summary>
+    bool BetweenSolids(Vector2 pos, Vector2 fwd)
+    {
+        // Beside the hull, within half a marina berth's width; what lies ahead or astern does not count.
+        const float Abeam = 12f, Along = 9f;
+        bool port = false, starboard = false;
+        foreach (var (c, x, z, half) in solids)
+        {
+            var d = pos - c;
+            var local = new Vector2(Math.Clamp(Vector2.Dot(d, x), -half.X, half.X), Math.Clamp(Vector2.Dot(d, z), -half.Y, half.Y));
+            var to = c + x * local.X + z * local.Y - pos;
+            // Right of the bow is clockwise from it, as headings run clockwise from +z.
+            float side = fwd.Y * to.X - fwd.X * to.Y, ahead = Vector2.Dot(to, fwd);
+            if (MathF.Abs(ahead) > Along || MathF.Abs(side) > Abeam || MathF.Abs(side) < 0.5f) continue;
+            if (side > 0f) starboard = true; else port = true;
+        }
+        return port && starboard;
     }
 
     static bool Inside(Vector2 p, Vector2 c, Vector2 x, Vector2 z, Vector2 half)
@@ -202,7 +226,12 @@ public sealed class Newcomer : Component
             return;
         }
         if (director.isParked || director.stopTimer) { Hold(0, 0); pending.Clear(); decided = held = (0, 0); return; }
-        while (leg < legs.Count && legs[leg].Done()) { leg++; lined = false; NewTurnHabits(); }
+        while (leg < legs.Count && legs[leg].Done())
+        {
+            if (Trace) Log($"newcomer: leg {leg} {legs[leg].Goal} done at t={Time.Time:0.0}, {director.gameTime:0.0} s left");
+            if (legs[leg].Dock is { } left) { leaving = left; leavingFor = 0f; }
+            leg++; lined = false; besideFor = standingOff = 0f; NewTurnHabits();
+        }
         if (leg >= legs.Count) { Decide(0, 0); Act(); return; }
         Drive(legs[leg]);
         Act();
@@ -242,7 +271,26 @@ public sealed class Newcomer : Component
         var to = Around(pos, target) - pos;
         float err = MathX.DeltaAngle(Heading(fwd), Heading(to));
 
-        if (goal.Goal == Goal.Pass && dist < 18f) { leg++; NewTurnHabits(); return; }
+        if (goal.Goal == Goal.Pass && dist < 18f)
+        {
+            if (Trace) Log($"newcomer: leg {leg} Pass done at t={Time.Time:0.0}, {director!.gameTime:0.0} s left");
+            leg++; besideFor = standingOff = 0f; NewTurnHabits(); return;
+        }
+
+        // Bow in between piers and the next stop astern: back straight out before turning, the
+        // way the parking message says, or the hull only swings into a pier.
+        if (leaving is { } berth0)
+        {
+            leavingFor += Time.DeltaTime;
+            if (leavingFor > 15f || MathF.Abs(err) < 90f || !BetweenSolids(pos, fwd)) leaving = null;
+            else
+            {
+                // Astern the helm works the other way: wheel to the side the bow has swung to.
+                float off = MathX.DeltaAngle(berth0.Heading, Heading(fwd));
+                Decide(-1, MathF.Abs(off) > 8f ? Math.Sign(off) : 0);
+                return;
+            }
+        }
 
         // Pressed against something: back off a while, wheel over the other way, then try again.
         if (backingOff > 0f)
@@ -279,9 +327,20 @@ public sealed class Newcomer : Component
         }
         else if (goal.Goal == Goal.Rescue)
         {
+            // Circling a swimmer that stays off the beam never brings the bow onto it: let go,
+            // back away straight until there is room, then come in again slowly, bow on.
+            if (standingOff > 0f)
+            {
+                standingOff -= Time.DeltaTime;
+                if (dist > 24f) standingOff = 0f;
+                Decide(-1, 0);
+                return;
+            }
+            besideFor = dist < 20f && MathF.Abs(err) > 45f ? besideFor + Time.DeltaTime : 0f;
+            if (besideFor > rng.Range(2f, 4f)) { besideFor = 0f; standingOff = rng.Range(4f, 7f); Decide(0, 0); return; }
             // Coast into the swimmer: only a ship with the throttle off picks one up.
             wanted = dist < 30f ? 2.5f : cruise;
-            if (dist < 12f && MathF.Abs(err) < 25f) { Decide(ahead > 3f ? -1 : 0, Steer(err)); return; }
+            if (dist < 14f && MathF.Abs(err) < 30f) { Decide(ahead > 3f && dist > 9f ? -1 : 0, Steer(err)); return; }
         }
         if (MathF.Abs(err) > 70f) wanted = MathF.Min(wanted, dist < 30f ? 1.5f : 3f);
 

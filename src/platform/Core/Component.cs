@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace HarbourFerry.Platform;
 
@@ -6,6 +7,8 @@ namespace HarbourFerry.Platform;
 /// Behaviour attached to a scene object. Every callback is optional; the engine calls them in
 /// the frame order described in docs/architecture.md.
 /// </summary>
+// Receivers of by-name messages are found by reflection; this keeps their methods in a trimmed build.
+[DynamicallyAccessedMembers(MessageCache.Receivers)]
 public abstract class Component
 {
     bool enabled = true;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace HarbourFerry.Platform;
@@ -146,10 +147,14 @@ public sealed class SceneObject
 /// <summary>Method lookups for by-name messages, one per type and name.</summary>
 static class MessageCache
 {
+    internal const DynamicallyAccessedMemberTypes Receivers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
     static readonly Dictionary<(Type, string), MethodInfo?> cache = new();
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    public static MethodInfo? Find(Type type, string name)
+    // Component's own annotation keeps the methods of every type derived from it, so each base
+    // class met on the way up to Component has them too; above it there is only object.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base class up to Component is itself a Component subtype, whose methods its annotation keeps.")]
+    public static MethodInfo? Find([DynamicallyAccessedMembers(Receivers)] Type type, string name)
     {
         lock (cache)
         {

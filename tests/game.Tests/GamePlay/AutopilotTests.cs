@@ -67,4 +67,40 @@ public class AutopilotTests
         Assert.Equal(first.FramesRun, second.FramesRun);
         Assert.Equal(first.Result, second.Result);
     }
+
+    [Fact]
+    public void A_whole_level_leaves_garbage_only_in_the_few_frames_where_something_happens()
+    {
+        // Garbage made every frame by any part of the frame loop shows as most frames allocating;
+        // dockings, boardings and first contacts allocate in a few frames only.
+        var engine = new Engine(new EngineOptions { Prefs = PreferenceStore.InMemory() });
+        GameScenes.Register(engine.Scenes);
+        gameManager.isgamePause = false;
+        GameLaunch.Autopilot = true;
+        try
+        {
+            Assert.True(GameLaunch.StartLevel(engine, 1));
+            const int settle = 300;
+            HeadlessRunner.Run(engine, settle, 1f / 60f);
+            int frames = 0, allocating = 0, lastLeg = 0;
+            var pilot = engine.ActiveScene!.FindComponents<Autopilot>().Single();
+            for (; frames < MaxFrames && GameLaunch.Result == null; frames++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                engine.Input.CommitPointers();
+                engine.RunFrame(1f / 60f);
+                if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
+                lastLeg = pilot.LegIndex;
+            }
+            Assert.True(GameLaunch.Result != null, $"no result after {frames} frames");
+            // The run must have reached the last leg, where the pilot looks for swimmers every frame.
+            Assert.True(lastLeg >= 1, $"the pilot ended on leg {lastLeg}");
+            Assert.True(allocating * 10 < frames, $"{allocating} of {frames} frames allocated");
+        }
+        finally
+        {
+            GameLaunch.Autopilot = false;
+            GameLaunch.Result = null;
+        }
+    }
 }
