@@ -239,4 +239,22 @@ public class GuidanceTests
         Assert.Same(rig.Object("Marker 1.1"), next);
         Assert.Same(rig.Object("Marker 1.end"), destination);
     }
+
+    [Theory]
+    [InlineData(26, 70, 110, 235, 10, 30, 52, 190)]    // the map's water over the HUD panel
+    [InlineData(196, 186, 160, 235, 10, 30, 52, 190)]  // its land
+    [InlineData(200, 0, 0, 255, 0, 0, 255, 255)]       // opaque over opaque: the top alone
+    [InlineData(0, 0, 0, 0, 40, 80, 120, 128)]         // nothing over the panel: the panel alone
+    public void The_map_painted_over_its_frame_blends_like_the_two_layers(byte r, byte g, byte b, byte a, byte ur, byte ug, byte ub, byte ua)
+    {
+        var top = new Color(r, g, b, a);
+        var under = new Color(ur, ug, ub, ua);
+        var one = HarbourMiniMap.Over(top, under);
+        static float Blend(float src, byte alpha, float dst) => src * (alpha / 255f) + dst * (1f - alpha / 255f);
+        foreach (float x in new[] { 0f, 128f, 255f })
+        {
+            Assert.InRange(Blend(one.R, one.A, x) - Blend(top.R, top.A, Blend(under.R, under.A, x)), -1.5f, 1.5f);
+            Assert.InRange(Blend(one.B, one.A, x) - Blend(top.B, top.A, Blend(under.B, under.A, x)), -1.5f, 1.5f);
+        }
+    }
 }

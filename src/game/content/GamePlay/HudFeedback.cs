@@ -93,7 +93,11 @@ public sealed class HarbourMiniMap : Component
 
     protected internal override void Start()
     {
-        map = PaintMap(Scene, origin, extent, 160);
+        // The map covers its frame, so the frame's colour is painted into the map's pixels and the
+        // frame itself left unfilled: each pixel is blended once, the look the same.
+        var under = frame?.Color ?? new Color(0, 0, 0, 0);
+        map = PaintMap(Scene, origin, extent, 160, under);
+        if (frame != null) frame.Color = new Color(under.R, under.G, under.B, 0);
         shipIcon = Texture.Paint("MiniMapShip", 32, 32, (u, v) =>
         {
             // A slim dart with a notched tail, the bow up: no corner of it looks like another.
@@ -165,8 +169,9 @@ public sealed class HarbourMiniMap : Component
     }
 
     /// <summary>The solids that stand in the water (quays, piers, breakwaters, hulls, buoys) seen from above.</summary>
-    static Texture PaintMap(Scene scene, Vector2 origin, float extent, int size)
+    static Texture PaintMap(Scene scene, Vector2 origin, float extent, int size, Color under)
     {
+        Color land = Over(Land, under), water = Over(Water, under);
         var boxes = new List<(Vector2 Centre, Vector2 X, Vector2 Z, Vector2 Half)>();
         foreach (var c in scene.FindComponents<BoxCollider>(includeInactive: false))
         {
@@ -185,9 +190,18 @@ public sealed class HarbourMiniMap : Component
             foreach (var (centre, x, z, half) in boxes)
             {
                 var d = p - centre;
-                if (MathF.Abs(Vector2.Dot(d, x)) <= half.X && MathF.Abs(Vector2.Dot(d, z)) <= half.Y) return Land;
+                if (MathF.Abs(Vector2.Dot(d, x)) <= half.X && MathF.Abs(Vector2.Dot(d, z)) <= half.Y) return land;
             }
-            return Water;
+            return water;
         });
+    }
+
+    /// <summary>One colour that blends over anything as <paramref name="top"/> over <paramref name="under"/> does.</summary>
+    internal static Color Over(Color top, Color under)
+    {
+        float ta = top.A / 255f, ua = under.A / 255f, a = ta + ua * (1f - ta);
+        if (a <= 0f) return new Color(0, 0, 0, 0);
+        byte Mix(byte t, byte u) => (byte)Math.Clamp(MathF.Round((t * ta + u * ua * (1f - ta)) / a), 0f, 255f);
+        return new Color(Mix(top.R, under.R), Mix(top.G, under.G), Mix(top.B, under.B), (byte)MathF.Round(a * 255f));
     }
 }
