@@ -122,6 +122,7 @@ sealed class SceneRenderer
                 m.Indices[k++] = b; m.Indices[k++] = c; m.Indices[k++] = d;
             }
         RL.UploadMesh(ref m, false);
+        MeshMemory.ReleaseVertexArrays(ref m);
         return m;
     }
 

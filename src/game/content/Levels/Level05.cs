@@ -29,6 +29,7 @@ public static class Level05
             Berths.MarinaQuay.Lead,
             Berths.MarinaQuay.At,
             (370f, -20f),
+            Berths.FerrySlipFromNorth,
             Berths.FerrySlip.Lead,
             Berths.FerrySlip.At,
         },

@@ -28,6 +28,7 @@ public static class Level09
             Berths.FuelDock.Lead,
             Berths.FuelDock.At,
             (360f, -20f),
+            Berths.FerrySlipFromNorth,
             Berths.FerrySlip.Lead,
             Berths.FerrySlip.At,
         },

@@ -29,6 +29,7 @@ public static class Level10
             Berths.Marina.Lead,
             Berths.Marina.At,
             (370f, -20f),
+            Berths.FerrySlipFromNorth,
             Berths.FerrySlip.Lead,
             Berths.FerrySlip.At,
             Berths.BridgeGapNorth,
