@@ -125,4 +125,24 @@ public class RenderMathTests
     {
         Assert.Equal((ew, eh), RenderScale.Size(w, h, percent));
     }
+
+    static float Over(float src, float srcAlpha, float dst) => src * srcAlpha + dst * (1f - srcAlpha);
+
+    [Theory]
+    [InlineData(60, 170, 90, 217, 65)]     // a pedal: 85 % face over its 30 % shadow
+    [InlineData(20, 40, 200, 255, 76)]     // an opaque face hides its shadow
+    [InlineData(250, 250, 250, 40, 12)]    // a faint face over a fainter shadow
+    [InlineData(0, 0, 0, 0, 90)]           // no face: the shadow alone
+    public void A_face_and_its_shadow_merged_into_one_colour_blend_like_the_two_layers(byte r, byte g, byte b, byte a, byte shadowAlpha)
+    {
+        var merged = UiPainter.OverBlack(new Raylib_cs.Color(r, g, b, a), shadowAlpha);
+        float fa = a / 255f, sa = shadowAlpha / 255f, ma = merged.A / 255f;
+        foreach (float x in new[] { 0f, 90f, 200f, 255f })
+        {
+            // Two layers: the black shadow first, then the face.
+            float twoR = Over(r, fa, Over(0f, sa, x)), twoB = Over(b, fa, Over(0f, sa, x));
+            Assert.InRange(Over(merged.R, ma, x) - twoR, -1.5f, 1.5f);
+            Assert.InRange(Over(merged.B, ma, x) - twoB, -1.5f, 1.5f);
+        }
+    }
 }

@@ -26,6 +26,19 @@ sealed class Fonts
         return cps.ToArray();
     }
 
+    /// <summary>
+    /// raylib keeps every glyph's own picture beside the atlas; text is drawn from the atlas only,
+    /// so the pictures go (unloading the font then skips them).
+    /// </summary>
+    static unsafe void ReleaseGlyphImages(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            RL.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image.Data = null;
+        }
+    }
+
     static Font Load(string path, Action<string> log)
     {
         if (File.Exists(path))
@@ -35,6 +48,7 @@ sealed class Fonts
             if (RL.IsFontValid(f) && f.Texture.Id != 0)
             {
                 RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                ReleaseGlyphImages(f);
                 return f;
             }
         }

@@ -100,6 +100,7 @@ sealed class MeshChunkWriter
         }
         for (int i = 0; i < ix.Count; i++) m.Indices[i] = ix[i];
         RL.UploadMesh(ref m, false);
+        MeshMemory.ReleaseVertexArrays(ref m);
         return m;
     }
 }

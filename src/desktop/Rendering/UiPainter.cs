@@ -206,9 +206,12 @@ sealed class UiPainter
         }
         else if (Hovered(r, pointer)) face = Lighten(face, 0.18f);
 
-        if (drop > 0f)
-            RL.DrawRectangleRounded(R(r with { Y = r.Y + drop }), radius, Segments(r), new RColor((byte)0, (byte)0, (byte)0, (byte)(face.A * 0.3f)));
-        RL.DrawRectangleRounded(R(body), radius, Segments(r), C(face));
+        var shade = new RColor((byte)0, (byte)0, (byte)0, (byte)(face.A * 0.3f));
+        if (drop <= 0f || !DrawWithShadow(body, r.Y + drop - body.Y, radius, Segments(r), C(face), shade))
+        {
+            if (drop > 0f) RL.DrawRectangleRounded(R(r with { Y = r.Y + drop }), radius, Segments(r), shade);
+            RL.DrawRectangleRounded(R(body), radius, Segments(r), C(face));
+        }
         if (focused) DrawFocus(body, radius, s);
 
         var icon = textures.Get(b.Icon);
@@ -226,6 +229,85 @@ sealed class UiPainter
         }
         if (!string.IsNullOrEmpty(b.Label))
             DrawLabel(fonts.Bold, b.Label, labelRect, MathF.Max(6f, b.FontSize * s), text, TextAlign.Center, b.Interactable);
+    }
+
+    // Column breaks of a rounded rectangle's outline, shared by its top and bottom edges.
+    static float[] arcX = new float[64], arcTop = new float[64], arcBottom = new float[64];
+
+    /// <summary>
+    /// A rounded face over its drop shadow (the same shape moved down by <paramref name="dy"/>)
+    /// in one layer of pixels: where both lie, one colour that blends to what face over shadow
+    /// gives; elsewhere face or shadow alone. The software rasteriser pays per blended pixel,
+    /// and the pedals are large. False when the shape does not suit (then draw both).
+    /// </summary>
+    static bool DrawWithShadow(Rect b, float dy, float roundness, int segments, RColor face, RColor shadow)
+    {
+        roundness = MathF.Min(roundness, 1f);
+        float radius = MathF.Min(b.Width, b.Height) * roundness / 2f;
+        if (radius <= 0f || segments < 1 || MathF.Abs(dy) >= b.Height - 2f * radius || dy == 0f) return false;
+        int n = 2 * (segments + 1);
+        if (arcX.Length < n) { arcX = new float[n]; arcTop = new float[n]; arcBottom = new float[n]; }
+        float top = b.Y + radius, bottom = b.Y + b.Height - radius;
+        for (int k = 0; k <= segments; k++)
+        {
+            // Left corners from the side round to the bottom (180 to 90 degrees), then the right ones.
+            float a = (180f - 90f * k / segments) * MathX.Deg2Rad, c = MathF.Cos(a) * radius, sn = MathF.Sin(a) * radius;
+            arcX[k] = b.X + radius + c; arcTop[k] = top - sn; arcBottom[k] = bottom + sn;
+            float a2 = (90f - 90f * k / segments) * MathX.Deg2Rad, c2 = MathF.Cos(a2) * radius, s2 = MathF.Sin(a2) * radius;
+            arcX[segments + 1 + k] = b.X + b.Width - radius + c2; arcTop[segments + 1 + k] = top - s2; arcBottom[segments + 1 + k] = bottom + s2;
+        }
+        if (face.A == 0 && shadow.A == 0) return false;
+        var merged = OverBlack(face, shadow.A);
+        var tex = RL.GetShapesTexture();
+        var tr = RL.GetShapesTextureRectangle();
+        Rlgl.CheckRenderBatchLimit(3 * 4 * n);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(tr.X / tex.Width, tr.Y / tex.Height);
+        if (dy > 0f)
+        {
+            Strip(n, arcTop, 0f, arcTop, dy, face);
+            Strip(n, arcTop, dy, arcBottom, 0f, merged);
+            Strip(n, arcBottom, 0f, arcBottom, dy, shadow);
+        }
+        else
+        {
+            Strip(n, arcTop, dy, arcTop, 0f, shadow);
+            Strip(n, arcTop, 0f, arcBottom, dy, merged);
+            Strip(n, arcBottom, dy, arcBottom, 0f, face);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return true;
+    }
+
+    /// <summary>
+    /// One colour that, blended over anything, gives what <paramref name="face"/> blended over a
+    /// black shadow of alpha <paramref name="shadowAlpha"/> gives: face a over shadow s over x is
+    /// a.rgb a.a + (1 - a.a)(1 - s.a) x, so 1 - A = (1 - a.a)(1 - s.a) and A C = a.a a.rgb.
+    /// </summary>
+    internal static RColor OverBlack(RColor face, byte shadowAlpha)
+    {
+        float fa = face.A / 255f, sa = shadowAlpha / 255f, both = 1f - (1f - fa) * (1f - sa);
+        if (both <= 0f) return new RColor((byte)0, (byte)0, (byte)0, (byte)0);
+        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v), 0f, 255f);
+        return new RColor(B(face.R * fa / both), B(face.G * fa / both), B(face.B * fa / both), B(both * 255f));
+    }
+
+    /// <summary>Quads between two outlines over the shared column breaks, each outline moved down by its offset.</summary>
+    static void Strip(int n, float[] upper, float du, float[] lower, float dl, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            float x0 = arcX[i], x1 = arcX[i + 1];
+            if (x1 <= x0) continue;
+            Rlgl.Vertex2f(x0, upper[i] + du);
+            Rlgl.Vertex2f(x0, lower[i] + dl);
+            Rlgl.Vertex2f(x1, lower[i + 1] + dl);
+            Rlgl.Vertex2f(x1, upper[i + 1] + du);
+        }
     }
 
     static PColor Lighten(PColor c, float k) => PColor.Lerp(c, new PColor(255, 255, 255, c.A), k);

@@ -41,13 +41,18 @@ public sealed class Newcomer : Component
     // The berth just left, while the ship still lies between piers with its next stop astern.
     Dock? leaving;
     float leavingFor;
+    bool backingOut;
+    Vector2 aim;
+    // The nearest swimmer still in the water lies close along the hull, and how far ahead of its centre.
+    bool swimmerClose;
+    float swimmerAhead;
     int backingTurn;
     // Lined up astern of the berth and running in along it.
     bool lined;
     const float LineUp = 28f;
 
     // What a player sees of the harbour: the outline of each solid, for steering round what is in the way.
-    readonly List<(Vector2 Centre, Vector2 X, Vector2 Z, Vector2 Half)> solids = new();
+    HarbourOutline solids = new();
 
     public int LegIndex => leg;
     public int Legs => legs.Count;
@@ -65,102 +70,7 @@ public sealed class Newcomer : Component
         var level = Levels.Get(number);
         if (level == null) { Log($"newcomer: level {number} has no stops to visit"); return; }
         Plan(level, number);
-        foreach (var c in Scene.FindComponents<BoxCollider>(includeInactive: false))
-        {
-            if (c.IsTrigger || !c.SceneObject.IsStatic) continue;
-            var b = c.Bounds;
-            if (b.Max.Y < -1f || b.Min.Y > 1f) continue;
-            var tr = c.Transform;
-            var centre = tr.TransformPoint(c.Center);
-            var sc = tr.LossyScale;
-            solids.Add((new Vector2(centre.X, centre.Z), Flat(tr.Right), Flat(tr.Forward), new Vector2(MathF.Abs(c.Size.X * sc.X), MathF.Abs(c.Size.Z * sc.Z)) / 2f));
-        }
-    }
-
-    static Vector2 Flat(Vector3 v)
-    {
-        var q = new Vector2(v.X, v.Z);
-        return q.LengthSquared() > 1e-8f ? Vector2.Normalize(q) : Vector2.UnitX;
-    }
-
-    // A solid counts as in the way when the course passes within InTheWay of it; the ship then
-    // heads for a point RoundBy off its nearest corner, room enough to swing a 12 m hull.
-    const float InTheWay = 3.5f, RoundBy = 9f, ClearOf = 3f;
-
-    /// <summary>Where to head for the target: straight, or round the corner of the first solid in the way.</summary>
-    Vector2 Around(Vector2 from, Vector2 target)
-    {
-        float first = float.MaxValue;
-        int hit = -1;
-        for (int i = 0; i < solids.Count; i++)
-        {
-            var (c, x, z, half) = solids[i];
-            if (Clip(from, target, c, x, z, half + new Vector2(InTheWay), out float at) && at < first)
-            {
-                // Already alongside it, or the berth lies alongside it: that one is not in the way.
-                if (Inside(from, c, x, z, half + new Vector2(InTheWay)) || Inside(target, c, x, z, half + new Vector2(InTheWay))) continue;
-                first = at; hit = i;
-            }
-        }
-        if (hit < 0) return target;
-        var (hc, hx, hz, hh) = solids[hit];
-        var grown = hh + new Vector2(RoundBy);
-        Vector2 best = target;
-        float bestLength = float.MaxValue;
-        foreach (var (sx, sz) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
-        {
-            var corner = hc + hx * (sx * grown.X) + hz * (sz * grown.Y);
-            if (Clip(from, corner, hc, hx, hz, hh + new Vector2(ClearOf), out _)) continue;
-            float length = Vector2.Distance(from, corner) + Vector2.Distance(corner, target);
-            if (length < bestLength) { bestLength = length; best = corner; }
-        }
-        return best;
-    }
-
-    /// <summary>Whether solids lie close on both sides of the ship, as between the fingers of a marina or the guides of a slip.</summary>
-    bool BetweenSolids(Vector2 pos, Vector2 fwd)
-    {
-        // Beside the hull, within half a marina berth's width; what lies ahead or astern does not count.
-        const float Abeam = 12f, Along = 9f;
-        bool port = false, starboard = false;
-        foreach (var (c, x, z, half) in solids)
-        {
-            var d = pos - c;
-            var local = new Vector2(Math.Clamp(Vector2.Dot(d, x), -half.X, half.X), Math.Clamp(Vector2.Dot(d, z), -half.Y, half.Y));
-            var to = c + x * local.X + z * local.Y - pos;
-            // Right of the bow is clockwise from it, as headings run clockwise from +z.
-            float side = fwd.Y * to.X - fwd.X * to.Y, ahead = Vector2.Dot(to, fwd);
-            if (MathF.Abs(ahead) > Along || MathF.Abs(side) > Abeam || MathF.Abs(side) < 0.5f) continue;
-            if (side > 0f) starboard = true; else port = true;
-        }
-        return port && starboard;
-    }
-
-    static bool Inside(Vector2 p, Vector2 c, Vector2 x, Vector2 z, Vector2 half)
-    {
-        var d = p - c;
-        return MathF.Abs(Vector2.Dot(d, x)) < half.X && MathF.Abs(Vector2.Dot(d, z)) < half.Y;
-    }
-
-    /// <summary>Whether the segment crosses the rectangle, and at which fraction of its length it enters.</summary>
-    static bool Clip(Vector2 a, Vector2 b, Vector2 c, Vector2 x, Vector2 z, Vector2 half, out float enter)
-    {
-        var p = new Vector2(Vector2.Dot(a - c, x), Vector2.Dot(a - c, z));
-        var q = new Vector2(Vector2.Dot(b - c, x), Vector2.Dot(b - c, z));
-        var d = q - p;
-        float t0 = 0f, t1 = 1f;
-        enter = 0f;
-        for (int k = 0; k < 2; k++)
-        {
-            float pk = k == 0 ? p.X : p.Y, dk = k == 0 ? d.X : d.Y, h = k == 0 ? half.X : half.Y;
-            if (MathF.Abs(dk) < 1e-6f) { if (MathF.Abs(pk) > h) return false; continue; }
-            float u = (-h - pk) / dk, v = (h - pk) / dk;
-            if (u > v) (u, v) = (v, u);
-            t0 = MathF.Max(t0, u); t1 = MathF.Min(t1, v);
-            if (t0 > t1) return false;
-        }
-        enter = t0;
-        return true;
+        solids = HarbourOutline.Of(Scene);
     }
 
     /// <summary>The route's points in order, each read as a dock to park at, a swimmer to pick up or a way point.</summary>
@@ -230,7 +140,7 @@ public sealed class Newcomer : Component
         while (leg < legs.Count && legs[leg].Done())
         {
             if (Trace) Log($"newcomer: leg {leg} {legs[leg].Goal} done at t={Time.Time:0.0}, {director.gameTime:0.0} s left");
-            if (legs[leg].Dock is { } left) { leaving = left; leavingFor = 0f; }
+            if (legs[leg].Dock is { } left) { leaving = left; leavingFor = 0f; backingOut = false; }
             leg++; lined = false; besideFor = standingOff = 0f; NewTurnHabits();
         }
         if (leg >= legs.Count) { Decide(0, 0); Act(); return; }
@@ -239,7 +149,7 @@ public sealed class Newcomer : Component
         if (Trace && Time.FrameCount % 60 == 0)
         {
             var p = boat.Transform.Position;
-            Log($"newcomer: t={Time.Time:0.0} leg={leg}/{legs.Count} {legs[Math.Min(leg, legs.Count - 1)].Goal} pos=({p.X:0.0},{p.Z:0.0}) heading={boat.Transform.EulerAngles.Y:0} speed={boat.boatSpeed:0.0} held={held} backing={backingOff:0.0}");
+            Log($"newcomer: t={Time.Time:0.0} leg={leg}/{legs.Count} {legs[Math.Min(leg, legs.Count - 1)].Goal} pos=({p.X:0.0},{p.Z:0.0}) heading={boat.Transform.EulerAngles.Y:0} speed={boat.boatSpeed:0.0} held={held} backing={backingOff:0.0} aim=({aim.X:0},{aim.Y:0}) lined={lined}");
         }
     }
 
@@ -253,6 +163,15 @@ public sealed class Newcomer : Component
         var fwd = Vector2.Normalize(new Vector2(f.X, f.Z) + new Vector2(1e-6f, 0f));
         var v3 = boat.Body?.Velocity ?? Vector3.Zero;
         float ahead = Vector2.Dot(new Vector2(v3.X, v3.Z), fwd);
+
+        swimmerClose = false;
+        foreach (var l in legs)
+        {
+            if (l.Swimmer == null || l.Done()) continue;
+            var w = new Vector2(l.Swimmer.Transform.Position.X, l.Swimmer.Transform.Position.Z) - pos;
+            float lon = Vector2.Dot(w, fwd), lat = fwd.Y * w.X - fwd.X * w.Y;
+            if (MathF.Abs(lat) < 6f && lon > -10f && lon < 12f) { swimmerClose = true; swimmerAhead = lon; }
+        }
 
         var target = goal.At;
         if (goal.Dock is { } berth)
@@ -269,7 +188,9 @@ public sealed class Newcomer : Component
         if (goal.Goal == Goal.Rescue && goal.Swimmer != null)
             target = new Vector2(goal.Swimmer.Transform.Position.X, goal.Swimmer.Transform.Position.Z);
         float dist = goal.Dock != null && !lined ? Vector2.Distance(target, pos) + LineUp : Vector2.Distance(target, pos);
-        var to = Around(pos, target) - pos;
+        // Lined up on a berth it runs in along the line; the piers either side of it are meant to be close.
+        var to = (lined ? target : solids.Around(pos, target)) - pos;
+        aim = pos + to;
         float err = MathX.DeltaAngle(Heading(fwd), Heading(to));
 
         if (goal.Goal == Goal.Pass && dist < 18f)
@@ -278,16 +199,22 @@ public sealed class Newcomer : Component
             leg++; besideFor = standingOff = 0f; NewTurnHabits(); return;
         }
 
-        // Bow in between piers and the next stop astern: back straight out before turning, the
-        // way the parking message says, or the hull only swings into a pier.
+        // Bow in to a pocket between piers with the next stop astern: back straight out before
+        // turning, as the parking message says, or the hull only swings into a pier.
         if (leaving is { } berth0)
         {
             leavingFor += Time.DeltaTime;
-            if (leavingFor > 15f || MathF.Abs(err) < 90f || !BetweenSolids(pos, fwd)) leaving = null;
+            // Once hemmed in, it keeps backing until there is room to swing round.
+            if (leavingFor > 15f || MathF.Abs(err) < 90f || (!backingOut && !solids.Hemmed(pos, fwd)) || (backingOut && solids.RoomToTurn(pos)))
+            {
+                if (Trace) Log($"newcomer: leaving after {leavingFor:0.0} s, backed {backingOut}, err {err:0}, hemmed {solids.Hemmed(pos, fwd)}, room {solids.RoomToTurn(pos)}");
+                leaving = null; backingOut = false;
+            }
             else
             {
                 // Astern the helm works the other way: wheel to the side the bow has swung to.
                 float off = MathX.DeltaAngle(berth0.Heading, Heading(fwd));
+                backingOut = true;
                 Decide(-1, MathF.Abs(off) > 8f ? Math.Sign(off) : 0);
                 return;
             }
@@ -328,7 +255,10 @@ public sealed class Newcomer : Component
                 Decide(stop, 0);
                 return;
             }
-            wanted = dist < 15f ? 1.5f : dist < 35f ? 3f : cruise;
+            // Slow well before the turn onto the berth's line: at cruising speed the turn runs wide
+            // across the line, and the ship ends up circling the pier instead of coming in along it.
+            float toLine = Vector2.Distance(pos, goal.At - axis * LineUp);
+            wanted = lined ? (dist < 15f ? 1.5f : dist < 35f ? 3f : 4f) : toLine < 35f ? 3.5f : cruise;
         }
         else if (goal.Goal == Goal.Rescue)
         {
@@ -352,7 +282,10 @@ public sealed class Newcomer : Component
         int throttle = ahead < wanted - 0.5f ? 1 : ahead > wanted + 1.5f ? -1 : held.Throttle > 0 && ahead < wanted ? 1 : 0;
         // Facing away from something close ahead of the stern: back round instead of circling.
         if (MathF.Abs(err) > 100f && dist < 25f) { Decide(-1, err > 0f ? -1 : 1); return; }
-        Decide(throttle, Steer(err));
+        int turn = Steer(err);
+        // She answers the wheel only under power: a real turn is made with the throttle on.
+        if (throttle == 0 && turn != 0 && MathF.Abs(err) > 30f && ahead < wanted + 2f) throttle = 1;
+        Decide(throttle, turn);
     }
 
     int Steer(float err)
@@ -368,6 +301,9 @@ public sealed class Newcomer : Component
     /// <summary>What the eyes decided; the hands follow after a reaction time.</summary>
     void Decide(int throttle, int turn)
     {
+        // A swimmer right by the hull: hands off the throttle, except to back away from one ahead
+        // or pull away from one well astern; a touch under power only hurts it.
+        if (swimmerClose && !(throttle < 0 && swimmerAhead > 2f) && !(throttle > 0 && swimmerAhead < -8f)) throttle = 0;
         if ((throttle, turn) == decided) return;
         decided = (throttle, turn);
         pending.Enqueue((clock + rng.Range(0.25f, 0.7f), throttle, turn));

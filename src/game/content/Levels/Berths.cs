@@ -170,4 +170,9 @@ public static class Berths
     public static readonly (float X, float Z) BridgeGapNorth = (346f, -205f);
     public static readonly (float X, float Z) BridgeGapSouth = (346f, -265f);
     public static readonly (float X, float Z) BasinMouth = (-20f, -138f);
+    /// <summary>
+    /// North-west of the ferry slip: a ship coming down the east side turns onto the slip's line in
+    /// two easy turns from here, instead of one sharp turn just short of the guides.
+    /// </summary>
+    public static readonly (float X, float Z) FerrySlipFromNorth = (347f, -102f);
 }

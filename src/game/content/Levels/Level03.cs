@@ -18,6 +18,8 @@ public static class Level03
         {
             Berths.TerminalEast.Lead,
             Berths.TerminalEast.At,
+            // South of the red buoy off the north quay, which the straight way to the fishing pier runs onto.
+            (20f, 72f),
             Berths.FishingPier.Lead,
             Berths.FishingPier.At,
             (-80f, -50f),
@@ -28,6 +30,6 @@ public static class Level03
         },
         Swimmers: System.Array.Empty<Swimmer>())
     {
-        ParkingMessage = "Alongside! Keep her still by the quay",
+        ParkingMessage = "Alongside! Keep her still",
     };
 }

@@ -29,11 +29,12 @@ public static class Level05
             Berths.MarinaQuay.Lead,
             Berths.MarinaQuay.At,
             (370f, -20f),
+            Berths.FerrySlipFromNorth,
             Berths.FerrySlip.Lead,
             Berths.FerrySlip.At,
         },
         Swimmers: System.Array.Empty<Swimmer>())
     {
-        ParkingMessage = "Parked! Mind the finger piers on the way out",
+        ParkingMessage = "Parked! Back out past the fingers",
     };
 }

@@ -28,9 +28,12 @@ public static class Level06
             Berths.FuelDock.Lead,
             Berths.FuelDock.At,
             (360f, -20f),
+            Berths.FerrySlipFromNorth,
             Berths.FerrySlip.Lead,
             Berths.FerrySlip.At,
-            (350f, -150f),
+            // South first, then west onto the island quay's line well clear of the island's corner,
+            // instead of a right-angle turn onto the line just short of it.
+            (385f, -170f),
             Berths.IslandNorth.Lead,
             Berths.IslandNorth.At,
             (268f, -135f),
@@ -40,6 +43,6 @@ public static class Level06
         Swimmers: System.Array.Empty<Swimmer>())
     {
         Traffic = new[] { Launches.OuterHarbour },
-        ParkingMessage = "Parked! Five docks today, keep moving",
+        ParkingMessage = "Parked! Five docks today",
     };
 }

@@ -17,8 +17,10 @@ public static class Level07
         Route: new[]
         {
             Berths.BasinMouth,
-            (135f, -215f),
-            (135f, -255f),
+            // Swimmers 60 m off the island's west beach: room to come round to one that was missed
+            // without running onto the sand.
+            (105f, -210f),
+            (110f, -252f),
             (175f, -300f),
             Berths.IslandSouth.Lead,
             Berths.IslandSouth.At,
@@ -35,10 +37,10 @@ public static class Level07
         },
         Swimmers: new[]
         {
-            new Swimmer("Swimmer01", new[] { (140.0f, -215.0f), (137.5f, -210.7f), (132.5f, -210.7f), (130.0f, -215.0f), (132.5f, -219.3f), (137.5f, -219.3f) }),
-            new Swimmer("Swimmer02", new[] { (140.0f, -255.0f), (137.5f, -250.7f), (132.5f, -250.7f), (130.0f, -255.0f), (132.5f, -259.3f), (137.5f, -259.3f) }),
+            new Swimmer("Swimmer01", new[] { (110.0f, -210.0f), (107.5f, -205.7f), (102.5f, -205.7f), (100.0f, -210.0f), (102.5f, -214.3f), (107.5f, -214.3f) }),
+            new Swimmer("Swimmer02", new[] { (115.0f, -252.0f), (112.5f, -247.7f), (107.5f, -247.7f), (105.0f, -252.0f), (107.5f, -256.3f), (112.5f, -256.3f) }),
         })
     {
-        ParkingMessage = "Parked! The bridge gap is narrow, line her up early",
+        ParkingMessage = "Parked! Line up early for the gap",
     };
 }

@@ -28,6 +28,7 @@ public static class Level09
             Berths.FuelDock.Lead,
             Berths.FuelDock.At,
             (360f, -20f),
+            Berths.FerrySlipFromNorth,
             Berths.FerrySlip.Lead,
             Berths.FerrySlip.At,
         },
@@ -38,6 +39,6 @@ public static class Level09
         })
     {
         Traffic = new[] { Launches.OuterHarbour.From(257f) },
-        ParkingMessage = "Parked! Swimmers still out there, throttle off when you reach them",
+        ParkingMessage = "Parked! Throttle off at swimmers",
     };
 }

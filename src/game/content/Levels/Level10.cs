@@ -29,6 +29,7 @@ public static class Level10
             Berths.Marina.Lead,
             Berths.Marina.At,
             (370f, -20f),
+            Berths.FerrySlipFromNorth,
             Berths.FerrySlip.Lead,
             Berths.FerrySlip.At,
             Berths.BridgeGapNorth,
@@ -46,6 +47,6 @@ public static class Level10
         },
         Swimmers: System.Array.Empty<Swimmer>())
     {
-        ParkingMessage = "Parked! Last tour of the day, the camp is waiting",
+        ParkingMessage = "Parked! The camp is waiting",
     };
 }

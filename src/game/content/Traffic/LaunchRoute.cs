@@ -10,17 +10,6 @@ public sealed record LaunchRoute(string Name, Vector2[] Course, float Speed)
 {
     public float Start { get; init; }
 
-    /// <summary>The length of one lap.</summary>
-    public float Length
-    {
-        get
-        {
-            float l = 0f;
-            for (int i = 0; i < Course.Length; i++) l += Vector2.Distance(Course[i], Course[(i + 1) % Course.Length]);
-            return l;
-        }
-    }
-
     /// <summary>The same course with the launch starting this many metres along it.</summary>
     public LaunchRoute From(float metres) => this with { Start = metres };
 
