@@ -85,6 +85,6 @@ public sealed class DialogStatus : Component
         if (!searched) { next = Scene.FindComponents<NextStop>(includeInactive: true).FirstOrDefault(); searched = true; }
         next?.Refresh();
         string clock = gameManager.FormatClock(g.minutes, g.seconds, g.miliseconds);
-        text.Content = $"{clock} left · {left} of {total} stops to go\n{Frontend.NextStopLabel.For(g, next?.Kind ?? StopKind.Dock)}";
+        text.Content = $"{clock} left\n{left} of {total} stops to go\n{Frontend.NextStopLabel.For(g, next?.Kind ?? StopKind.Dock)}";
     }
 }

@@ -17,7 +17,7 @@ public sealed class GamePlayUi
     public SceneObject PauseDialog = null!, CompleteDialog = null!, FailDialog = null!;
     public SceneObject SkipButton = null!;
     public Text DockCountdown = null!, SpeedCaption = null!;
-    public Image MiniMapFrame = null!;
+    public Image MiniMapFrame = null!, PauseMapFrame = null!;
     public Text Speed = null!, Score = null!, ScorePopup = null!, Clock = null!, Stops = null!, Reason = null!, Parking = null!, Objective = null!;
     public Slider Health = null!;
     public Button Race = null!, Brake = null!, Left = null!, Right = null!, PlayButton = null!, PauseButton = null!;
@@ -120,7 +120,12 @@ public sealed class GamePlayUi
 
         ui.PauseDialog = Dialog(scene, "Game Pause", "Paused", out var pauseBody);
         pauseBody.Content = "Resume, try again, or head home.";
-        ui.PauseStatus = MenuWidgets.Label(scene, "Game Pause Status", ui.PauseDialog, new Rect(400, 318, 480, 90), "", 24, TextAlign.Center, new Color(170, 200, 220));
+        ui.PauseMapFrame = scene.CreateObject("Game Pause Map", ui.PauseDialog).AddComponent<Image>();
+        ui.PauseMapFrame.Rect = new Rect(404, 304, 150, 150);
+        ui.PauseMapFrame.Color = HudPanel;
+        ui.PauseMapFrame.CornerRadius = 0.05f;
+        ui.PauseMapFrame.Order = 11;
+        ui.PauseStatus = MenuWidgets.Label(scene, "Game Pause Status", ui.PauseDialog, new Rect(572, 310, 312, 138), "", 22, TextAlign.Left, new Color(190, 210, 225));
         ui.PauseStatus.Order = 11;
         ui.CompleteDialog = Dialog(scene, "Level Completed", level >= LevelTable.LastLevel ? "Harbour Master!" : "Level Complete!", out var completeBody);
         ui.CompleteText = completeBody;

@@ -159,6 +159,11 @@ public sealed class HarbourMiniMap : Component
     public float extent = 300f;
     /// <summary>The next stop, ringed on the map whatever its kind; its swimmers are drawn while in the water.</summary>
     public NextStop? next;
+    /// <summary>The map whose picture this one shows (same square, same frame colour), so it is painted once.</summary>
+    public HarbourMiniMap? copyOf;
+    Texture? picture;
+
+    Texture Picture(Color under) => picture ??= PaintMap(Scene, origin, extent, 160, under);
 
     public static readonly Color Water = new(26, 70, 110, 235), Land = new(196, 186, 160, 235);
     public static readonly Color Halo = new(255, 255, 255);
@@ -179,7 +184,7 @@ public sealed class HarbourMiniMap : Component
         // The map covers its frame, so the frame's colour is painted into the map's pixels and the
         // frame itself left unfilled: each pixel is blended once, the look the same.
         var under = frame?.Color ?? new Color(0, 0, 0, 0);
-        map = PaintMap(Scene, origin, extent, 160, under);
+        map = (copyOf ?? this).Picture(under);
         if (frame != null) frame.Color = new Color(under.R, under.G, under.B, 0);
         shipIcon = Texture.Paint("MiniMapShip", 64, 64, (u, v) =>
         {
