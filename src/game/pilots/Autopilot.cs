@@ -224,16 +224,23 @@ public sealed class Autopilot : Component
         var side = new Vector2(axis.Y, -axis.X);
         var centre = new Vector2(dock.X, dock.Z);
 
-        // Where the ship sits in the zone's own frame: along the parking axis and across it.
-        var rel = pos - centre;
-        float along = Vector2.Dot(rel, axis), across = Vector2.Dot(rel, side);
+        // Where the ship sits in the zone's own frame: along the parking axis and across the line
+        // it steers for, which slides from the berth's axis onto the ship's place near the end.
+        var lie = dock.LieAt;
+        float along = Vector2.Dot(pos - centre, axis);
+        Vector2 Line(float at) => Vector2.Lerp(centre, lie, MathX.Clamp((at + 35f) / 25f, 0f, 1f));
+        float across = Vector2.Dot(pos - Line(along), side);
         float skew = MathX.DeltaAngle(dock.Heading, Heading(fwd));
-        bool inZone = MathF.Abs(along) < dock.Length / 2f - 3f && MathF.Abs(across) < dock.Width / 2f - 1.2f;
+        bool inZone = dock.Trigger == null
+            ? MathF.Abs(along) < dock.Length / 2f - 3f && MathF.Abs(across) < dock.Width / 2f - 1.2f
+            : MathF.Abs(Vector2.Dot(pos - lie, axis)) < dock.Length / 2f - 3f && Touches(dock, pos, fwd);
         bool behind = along < -2f;
         // The ship lines up only slowly, so it must be near the axis well before the berth.
         var staging = centre - axis * (LeadIn + 10f);
         bool inCone = behind && (MathF.Abs(across) < 3.5f + 0.3f * MathF.Max(0f, -along - 12f) && MathF.Abs(skew) < 60f
-            || Vector2.Distance(pos, staging) < 25f && MathF.Abs(skew) < 120f);
+            || Vector2.Distance(pos, staging) < 25f && MathF.Abs(skew) < 120f)
+            // Lined up beside a pickup's box but not yet touching it: ease on in.
+            || dock.Trigger != null && MathF.Abs(along) < dock.Length / 2f - 2f && MathF.Abs(across) < 4f && MathF.Abs(skew) < 30f;
 
         if (inZone) phase = Phase.Hold;
         else if (phase == Phase.Hold && MathF.Abs(along) > dock.Length / 2f) phase = Phase.Enter;
@@ -269,12 +276,36 @@ public sealed class Autopilot : Component
         // it in a smooth curve; the rudder bites with the square of the speed, so keep way on
         // until the last metres.
         phase = Phase.Enter;
-        var aim = centre + axis * (along + 30f);
+        // Beside the box already, a near point turns the hull in towards it.
+        float lead = dock.Trigger != null && !behind ? 8f : 30f;
+        var aim = Line(along + lead) + axis * (along + lead);
         float wanted = -along > 90f ? 9f : MathX.Clamp(-along / 5f, 2.5f, 6f);
         Steer(aim, wanted);
     }
 
     const float LeadIn = 60f;
+
+    /// <summary>The hull reaches well into the box that counts it in (separating axes, in the dock's frame).</summary>
+    bool Touches(Dock dock, Vector2 pos, Vector2 fwd)
+    {
+        var box = dock.Counts;
+        var at = dock.ToLocal(pos.X, pos.Y);
+        float turn = MathX.DeltaAngle(dock.Heading, Heading(fwd)) * MathX.Deg2Rad;
+        var f = new Vector2(MathF.Sin(turn), MathF.Cos(turn));
+        var r = new Vector2(f.Y, -f.X);
+        float hx = boat!.size.X / 2f, hz = boat.size.Z / 2f;
+        var hull = new[] { at + r * hx + f * hz, at - r * hx + f * hz, at - r * hx - f * hz, at + r * hx - f * hz };
+        var c = new Vector2(box.Across, box.Along);
+        var zone = new[] { c + new Vector2(box.Width, box.Length) / 2f, c + new Vector2(-box.Width, box.Length) / 2f, c - new Vector2(box.Width, box.Length) / 2f, c + new Vector2(box.Width, -box.Length) / 2f };
+        foreach (var axis in new[] { Vector2.UnitX, Vector2.UnitY, f, r })
+        {
+            float h0 = float.MaxValue, h1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
+            foreach (var p in hull) { float d = Vector2.Dot(p, axis); h0 = MathF.Min(h0, d); h1 = MathF.Max(h1, d); }
+            foreach (var p in zone) { float d = Vector2.Dot(p, axis); z0 = MathF.Min(z0, d); z1 = MathF.Max(z1, d); }
+            if (MathF.Min(h1, z1) - MathF.Max(h0, z0) < 0.3f) return false;
+        }
+        return true;
+    }
 
     /// <summary>Bow first into a swimmer with the throttle released, so it climbs aboard instead of being run down.</summary>
     void Rescue(string name)

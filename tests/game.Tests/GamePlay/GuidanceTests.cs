@@ -257,4 +257,56 @@ public class GuidanceTests
             Assert.InRange(Blend(one.B, one.A, x) - Blend(top.B, top.A, Blend(under.B, under.A, x)), -1.5f, 1.5f);
         }
     }
+
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    public void The_route_order_of_a_levels_stops_holds_every_stop_once_and_the_docks_in_their_own_order(int number)
+    {
+        var level = Levels.Get(number)!;
+        var order = NextStop.RouteOrder(level);
+        var expected = Enumerable.Range(0, level.Pickups.Length).Concat(Enumerable.Range(0, level.Swimmers.Length).Select(k => ~k));
+        Assert.Equal(expected.Order(), order.Order());
+        // The docks' markers light one after another, so the route must reach them in that order too.
+        Assert.Equal(Enumerable.Range(0, level.Pickups.Length), order.Where(k => k >= 0));
+    }
+
+    [Fact]
+    public void The_map_and_the_HUD_name_a_swimmer_as_the_next_stop_until_the_swimmers_are_out_of_the_water()
+    {
+        // Level 7 leads to its two swimmers before its first dock.
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Engine.SceneLoaded += HarbourFerry.Game.Frontend.DesktopExtras.Decorate;
+        rig.Load(7);
+        rig.PressPlay();
+        rig.Frames(1);
+        var map = rig.Object("Harbour Map").GetComponent<HarbourMiniMap>()!;
+        var label = rig.Object("Next Stop").GetComponent<Text>()!;
+        var swimmers = rig.Object("Level 7 Docks").GetComponentsInChildren<HarbourFerry.Game.Passengers.SwimmerBehavior>(includeInactive: true);
+        var first = swimmers.Single(w => w.SceneObject.Name == "Swimmer01");
+        var second = swimmers.Single(w => w.SceneObject.Name == "Swimmer02");
+        var dock = rig.Object("Pickup 7.1");
+        Assert.NotNull(map.next);
+        Assert.Equal(2, map.next!.swimmers.Count(w => w != null));
+        Assert.Equal("next: swimmer, pickup 1 of 5", label.Content);
+        Assert.Same(first.Transform, map.next.Target);
+
+        // Rescued out of the route's order: the other swimmer stays next.
+        rig.InFrame(() => { second.isRode = true; rig.Director.Parking(1); });
+        rig.Frames(1);
+        Assert.Equal("next: swimmer, pickup 2 of 5", label.Content);
+        Assert.Same(first.Transform, map.next.Target);
+
+        rig.InFrame(() => { first.isRode = true; rig.Director.Parking(1); });
+        rig.Frames(1);
+        Assert.Equal("next: dock, pickup 3 of 5", label.Content);
+        Assert.Equal(StopKind.Dock, map.next.Kind);
+        Assert.Same(dock.Transform, map.next.Target);
+
+        rig.InFrame(() => rig.Director.Parking(3));
+        rig.Frames(1);
+        Assert.Equal("next: destination dock", label.Content);
+        Assert.Equal(StopKind.Destination, map.next.Kind);
+        Assert.Same(rig.Object("Marker 7.end").Transform, map.next.Target);
+    }
 }

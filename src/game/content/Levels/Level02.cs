@@ -24,6 +24,6 @@ public static class Level02
         },
         Swimmers: System.Array.Empty<Swimmer>())
     {
-        ParkingMessage = "Parked! Wait for everyone to step aboard",
+        ParkingMessage = "Parked! Wait while they board",
     };
 }

@@ -30,6 +30,6 @@ public static class Level03
         },
         Swimmers: System.Array.Empty<Swimmer>())
     {
-        ParkingMessage = "Alongside! Keep her still by the quay",
+        ParkingMessage = "Alongside! Keep her still",
     };
 }

@@ -29,6 +29,6 @@ public static class Level04
             new Swimmer("Swimmer02", new[] { (210.0f, -40.0f), (207.5f, -35.7f), (202.5f, -35.7f), (200.0f, -40.0f), (202.5f, -44.3f), (207.5f, -44.3f) }),
         })
     {
-        ParkingMessage = "Parked! Swimmers need you to ease off the throttle",
+        ParkingMessage = "Parked! Ease off near swimmers",
     };
 }

@@ -35,6 +35,6 @@ public static class Level05
         },
         Swimmers: System.Array.Empty<Swimmer>())
     {
-        ParkingMessage = "Parked! Mind the finger piers on the way out",
+        ParkingMessage = "Parked! Back out past the fingers",
     };
 }

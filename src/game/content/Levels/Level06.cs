@@ -43,6 +43,6 @@ public static class Level06
         Swimmers: System.Array.Empty<Swimmer>())
     {
         Traffic = new[] { Launches.OuterHarbour },
-        ParkingMessage = "Parked! Five docks today, keep moving",
+        ParkingMessage = "Parked! Five docks today",
     };
 }

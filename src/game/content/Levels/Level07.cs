@@ -41,6 +41,6 @@ public static class Level07
             new Swimmer("Swimmer02", new[] { (115.0f, -252.0f), (112.5f, -247.7f), (107.5f, -247.7f), (105.0f, -252.0f), (107.5f, -256.3f), (112.5f, -256.3f) }),
         })
     {
-        ParkingMessage = "Parked! The bridge gap is narrow, line her up early",
+        ParkingMessage = "Parked! Line up early for the gap",
     };
 }

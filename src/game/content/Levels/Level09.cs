@@ -39,6 +39,6 @@ public static class Level09
         })
     {
         Traffic = new[] { Launches.OuterHarbour.From(257f) },
-        ParkingMessage = "Parked! Swimmers still out there, throttle off when you reach them",
+        ParkingMessage = "Parked! Throttle off at swimmers",
     };
 }

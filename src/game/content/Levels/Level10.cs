@@ -47,6 +47,6 @@ public static class Level10
         },
         Swimmers: System.Array.Empty<Swimmer>())
     {
-        ParkingMessage = "Parked! Last tour of the day, the camp is waiting",
+        ParkingMessage = "Parked! The camp is waiting",
     };
 }
