@@ -306,6 +306,37 @@ public sealed class WidgetTests
         Assert.Same(rig.W["Lower"], rig.Engine.ActiveScene.Canvas.Focused);
     }
 
+    // A 5 x 2 grid of numbers (like the level panel) with a wide Back button under its left half.
+    [Theory]
+    [InlineData("1", Key.Down, "6")]
+    [InlineData("3", Key.Down, "8")]
+    [InlineData("8", Key.Up, "3")]
+    [InlineData("2", Key.Right, "3")]
+    [InlineData("4", Key.Left, "3")]
+    [InlineData("7", Key.Down, "Back")]
+    [InlineData("Back", Key.Up, "6")]
+    // Nothing lies that way: reading order takes over, so rows still chain and the list wraps.
+    [InlineData("5", Key.Right, "6")]
+    [InlineData("6", Key.Left, "5")]
+    [InlineData("Back", Key.Down, "1")]
+    [InlineData("2", Key.Up, "1")]
+    public void ArrowsMoveTheFocusWhereTheyPointOnScreen(string from, Key key, string to)
+    {
+        var rig = Build((s, r) =>
+        {
+            for (int i = 0; i < 10; i++) AddButton(s, r, $"{i + 1}", new Rect(300 + (i % 5) * 140, 200 + (i / 5) * 150, 110, 100));
+            AddButton(s, r, "Back", new Rect(300, 520, 250, 64));
+        });
+        var canvas = rig.Engine.ActiveScene!.Canvas;
+        canvas.KeyboardNavigation = true;
+        canvas.Focused = rig.W[from];
+        rig.Engine.Input.SetKey(key, true);
+        rig.Frame();
+        rig.Engine.Input.SetKey(key, false);
+        rig.Frame();
+        Assert.Same(rig.W[to], canvas.Focused);
+    }
+
     [Fact]
     public void AKeyButtonPressesWhileTheKeyIsHeldAndClicksOnRelease()
     {

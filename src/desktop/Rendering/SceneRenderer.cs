@@ -272,7 +272,7 @@ sealed class SceneRenderer
             var c = chunks[i];
             float d2 = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, c.Min, c.Max));
             if (d2 > cut2 || !frustum.Intersects(c.Min, c.Max)) continue;
-            // Insertion sort: a few dozen chunks, mostly in last frame's order.
+            // Insertion sort: a few dozen chunks.
             int j = n++;
             while (j > 0 && key[j - 1] > d2) { key[j] = key[j - 1]; order[j] = order[j - 1]; j--; }
             key[j] = d2; order[j] = i;

@@ -17,23 +17,22 @@ readonly record struct StaticChunk(RMesh Mesh, Vector3 Min, Vector3 Max, int Ver
 /// </summary>
 sealed class StaticBake(float cellSize)
 {
-    sealed class Cell
-    {
-        public readonly List<Vector3> Pos = new();
-        public readonly List<Vector3> Nrm = new();
-        public readonly List<Platform.Color> Col = new();
-        public readonly List<ushort> Idx = new();
-        public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
-        public int Generation;
-    }
+    readonly record struct Item(Platform.Mesh Mesh, Matrix4x4 World, Platform.Color Tint);
 
-    readonly Dictionary<(int, int), Cell> cells = new();
-    readonly List<(int, int)> order = new();
+    readonly List<Item> items = new();
+    // Every triangle by (cell, item, index): sorted, each cell's triangles come together and in
+    // the order they were added. One set of buffers then serves every chunk, so a bake leaves
+    // little garbage behind (nothing collects it in a game that allocates nothing per frame).
+    readonly List<(long Cell, int Item, int Triangle)> triangles = new();
+    readonly List<Vector3> pos = new();
+    readonly List<Vector3> nrm = new();
+    readonly List<Platform.Color> col = new();
+    readonly List<ushort> idx = new();
     readonly List<StaticChunk> done = new();
+    Vector3 min = new(float.MaxValue), max = new(float.MinValue);
     int[] remap = Array.Empty<int>();
-    int[] remapGeneration = Array.Empty<int>();
-    int generation;
-    (int key, int tri)[] byCell = Array.Empty<(int, int)>();
+    int[] remapStamp = Array.Empty<int>();
+    int stamp;
 
     public float CellSize { get; } = cellSize > 0f ? cellSize : throw new ArgumentOutOfRangeException(nameof(cellSize));
     /// <summary>Whether chunks are sent to the GPU (off in tests that only count them).</summary>
@@ -45,90 +44,75 @@ sealed class StaticBake(float cellSize)
         int n = mesh.Positions.Length;
         var ind = mesh.Indices;
         if (n == 0 || ind.Length < 3) return;
-        var wp = new Vector3[n];
-        for (int i = 0; i < n; i++) wp[i] = Vector3.Transform(mesh.Positions[i], world);
-        Matrix4x4.Invert(world, out var inv);
-        var normalMatrix = Matrix4x4.Transpose(inv);
-
-        // Triangles grouped by cell, so each cell's vertices are shared within it.
-        int tris = ind.Length / 3, count = 0;
-        if (byCell.Length < tris) byCell = new (int, int)[tris];
-        var keys = new List<(int, int)>();
-        for (int t = 0; t < tris; t++)
+        int item = items.Count;
+        items.Add(new Item(mesh, world, tint));
+        for (int t = 0; t + 2 < ind.Length; t += 3)
         {
-            int a = ind[3 * t], b = ind[3 * t + 1], c = ind[3 * t + 2];
+            int a = ind[t], b = ind[t + 1], c = ind[t + 2];
             if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
-            var centroid = (wp[a] + wp[b] + wp[c]) / 3f;
-            var key = CellOf(centroid);
-            int k = keys.IndexOf(key);
-            if (k < 0) { k = keys.Count; keys.Add(key); }
-            byCell[count++] = (k, t);
-        }
-        Array.Sort(byCell, 0, count, Comparer<(int key, int tri)>.Create((x, y) => x.key != y.key ? x.key.CompareTo(y.key) : x.tri.CompareTo(y.tri)));
-
-        if (remap.Length < n) { remap = new int[n]; remapGeneration = new int[n]; }
-        int current = -1;
-        Cell? cell = null;
-        for (int i = 0; i < count; i++)
-        {
-            var (k, t) = byCell[i];
-            if (k != current)
-            {
-                current = k;
-                cell = Open(keys[k]);
-                cell.Generation = ++generation;
-            }
-            if (cell!.Pos.Count + 3 > MeshChunkWriter.MaxVertices)
-            {
-                Close(cell);
-                cell.Generation = ++generation;
-            }
-            for (int j = 0; j < 3; j++)
-            {
-                int v = ind[3 * t + j];
-                if (remapGeneration[v] != cell.Generation)
-                {
-                    remapGeneration[v] = cell.Generation;
-                    remap[v] = cell.Pos.Count;
-                    var p = wp[v];
-                    cell.Pos.Add(p);
-                    cell.Min = Vector3.Min(cell.Min, p);
-                    cell.Max = Vector3.Max(cell.Max, p);
-                    var nn = Vector3.TransformNormal(mesh.Normals[v], normalMatrix);
-                    cell.Nrm.Add(nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY);
-                    cell.Col.Add(MeshChunkWriter.Multiply(mesh.Colors[v], tint));
-                }
-                cell.Idx.Add((ushort)remap[v]);
-            }
+            var centroid = Vector3.Transform((mesh.Positions[a] + mesh.Positions[b] + mesh.Positions[c]) / 3f, world);
+            long cx = (long)MathF.Floor(centroid.X / CellSize), cz = (long)MathF.Floor(centroid.Z / CellSize);
+            triangles.Add(((cx << 32) | (uint)(int)cz, item, t));
         }
     }
 
-    (int, int) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
-
-    Cell Open((int, int) key)
-    {
-        if (!cells.TryGetValue(key, out var c)) { cells[key] = c = new Cell(); order.Add(key); }
-        return c;
-    }
-
-    void Close(Cell c)
-    {
-        if (c.Idx.Count > 0)
-        {
-            var mesh = Upload ? MeshChunkWriter.Make(c.Pos, c.Nrm, c.Col, c.Idx) : default;
-            done.Add(new StaticChunk(mesh, c.Min, c.Max, c.Pos.Count, c.Idx.Count / 3));
-        }
-        c.Pos.Clear(); c.Nrm.Clear(); c.Col.Clear(); c.Idx.Clear();
-        c.Min = new Vector3(float.MaxValue); c.Max = new Vector3(float.MinValue);
-    }
-
-    /// <summary>Closes every open cell and returns all chunks made.</summary>
+    /// <summary>Writes every cell's chunks and returns them.</summary>
     public List<StaticChunk> Finish()
     {
-        foreach (var key in order) Close(cells[key]);
-        cells.Clear();
-        order.Clear();
+        triangles.Sort();
+        long cell = 0;
+        int item = -1;
+        Matrix4x4 world = default, normalMatrix = default;
+        for (int i = 0; i < triangles.Count; i++)
+        {
+            var (c, it, t) = triangles[i];
+            if (i == 0 || c != cell) { Close(); cell = c; item = -1; }
+            if (it != item)
+            {
+                item = it;
+                world = items[it].World;
+                Matrix4x4.Invert(world, out var inv);
+                normalMatrix = Matrix4x4.Transpose(inv);
+                stamp++;
+            }
+            if (pos.Count + 3 > MeshChunkWriter.MaxVertices) Close();
+            var (mesh, _, tint) = items[it];
+            if (remap.Length < mesh.Positions.Length) { remap = new int[mesh.Positions.Length]; remapStamp = new int[mesh.Positions.Length]; }
+            for (int k = 0; k < 3; k++)
+            {
+                int v = mesh.Indices[t + k];
+                if (remapStamp[v] != stamp)
+                {
+                    remapStamp[v] = stamp;
+                    remap[v] = pos.Count;
+                    var p = Vector3.Transform(mesh.Positions[v], world);
+                    pos.Add(p);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                    var nn = Vector3.TransformNormal(mesh.Normals[v], normalMatrix);
+                    nrm.Add(nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY);
+                    col.Add(MeshChunkWriter.Multiply(mesh.Colors[v], tint));
+                }
+                idx.Add((ushort)remap[v]);
+            }
+        }
+        Close();
+        triangles.Clear();
+        items.Clear();
         return done;
+    }
+
+    /// <summary>Ends the chunk being written; the vertices it shared are not shared with the next.</summary>
+    void Close()
+    {
+        if (idx.Count > 0)
+        {
+            var mesh = Upload ? MeshChunkWriter.Make(pos, nrm, col, idx) : default;
+            done.Add(new StaticChunk(mesh, min, max, pos.Count, idx.Count / 3));
+        }
+        pos.Clear(); nrm.Clear(); col.Clear(); idx.Clear();
+        min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue);
+        stamp++;
     }
 }
 

@@ -132,27 +132,36 @@ public sealed class FrameTimeSwitch : Component
     }
 }
 
-/// <summary>Says which kind of dock comes next: a pickup (and which of how many) or the destination.</summary>
+/// <summary>Says what comes next: a dock or a swimmer (and which pickup of how many), or the destination.</summary>
 public sealed class NextStopLabel : Component
 {
     public Text? text;
     int shownCounter = -1, shownTotal = -1;
+    Content.StopKind shownKind;
     Mission.gameManager? director;
+    Content.NextStop? next;
+    bool searched;
 
-    public static string For(Mission.gameManager g) => g.parkingCounter < g.pickupParking
-        ? $"next: pickup {g.parkingCounter + 1} of {g.pickupParking}"
+    public static string For(Mission.gameManager g, Content.StopKind kind) => g.parkingCounter < g.pickupParking
+        ? kind == Content.StopKind.Swimmer
+            ? $"next: swimmer, pickup {g.parkingCounter + 1} of {g.pickupParking}"
+            : $"next: dock, pickup {g.parkingCounter + 1} of {g.pickupParking}"
         : "next: destination dock";
 
     protected internal override void FrameStep()
     {
-        // Found once: a search by name walks the whole scene.
+        // Found once: a search walks the whole scene.
         director ??= Find(Mission.gameManager.ObjectName)?.GetComponent<Mission.gameManager>();
+        if (!searched) { next = Scene.FindComponents<Content.NextStop>(includeInactive: true).FirstOrDefault(); searched = true; }
         if (text == null || director is not { } g) return;
-        // New text only when a pickup is made, not every frame.
-        if (g.parkingCounter == shownCounter && g.pickupParking == shownTotal) return;
+        next?.Refresh();
+        var kind = next?.Kind ?? Content.StopKind.Dock;
+        // New text only when a pickup is made or the next stop changes kind, not every frame.
+        if (g.parkingCounter == shownCounter && g.pickupParking == shownTotal && kind == shownKind) return;
         shownCounter = g.parkingCounter;
         shownTotal = g.pickupParking;
-        text.Content = For(g);
+        shownKind = kind;
+        text.Content = For(g, kind);
     }
 }
 

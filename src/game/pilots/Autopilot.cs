@@ -224,16 +224,23 @@ public sealed class Autopilot : Component
         var side = new Vector2(axis.Y, -axis.X);
         var centre = new Vector2(dock.X, dock.Z);
 
-        // Where the ship sits in the zone's own frame: along the parking axis and across it.
-        var rel = pos - centre;
-        float along = Vector2.Dot(rel, axis), across = Vector2.Dot(rel, side);
+        // Where the ship sits in the zone's own frame: along the parking axis and across the line
+        // it steers for, which slides from the berth's axis onto the ship's place near the end.
+        var lie = dock.LieAt;
+        float along = Vector2.Dot(pos - centre, axis);
+        Vector2 Line(float at) => Vector2.Lerp(centre, lie, MathX.Clamp((at + 25f) / 20f, 0f, 1f));
+        float across = Vector2.Dot(pos - Line(along), side);
         float skew = MathX.DeltaAngle(dock.Heading, Heading(fwd));
-        bool inZone = MathF.Abs(along) < dock.Length / 2f - 3f && MathF.Abs(across) < dock.Width / 2f - 1.2f;
+        bool inZone = dock.Trigger == null
+            ? MathF.Abs(along) < dock.Length / 2f - 3f && MathF.Abs(across) < dock.Width / 2f - 1.2f
+            : MathF.Abs(Vector2.Dot(pos - lie, axis)) < dock.Length / 2f - 3f && Touches(dock, pos, fwd);
         bool behind = along < -2f;
         // The ship lines up only slowly, so it must be near the axis well before the berth.
         var staging = centre - axis * (LeadIn + 10f);
         bool inCone = behind && (MathF.Abs(across) < 3.5f + 0.3f * MathF.Max(0f, -along - 12f) && MathF.Abs(skew) < 60f
-            || Vector2.Distance(pos, staging) < 25f && MathF.Abs(skew) < 120f);
+            || Vector2.Distance(pos, staging) < 25f && MathF.Abs(skew) < 120f)
+            // Lined up beside a pickup's box but not yet touching it: ease on in.
+            || dock.Trigger != null && MathF.Abs(along) < dock.Length / 2f - 2f && MathF.Abs(across) < 4f && MathF.Abs(skew) < 30f;
 
         if (inZone) phase = Phase.Hold;
         else if (phase == Phase.Hold && MathF.Abs(along) > dock.Length / 2f) phase = Phase.Enter;
@@ -269,12 +276,17 @@ public sealed class Autopilot : Component
         // it in a smooth curve; the rudder bites with the square of the speed, so keep way on
         // until the last metres.
         phase = Phase.Enter;
-        var aim = centre + axis * (along + 30f);
+        // Beside the box already, a near point turns the hull in towards it.
+        float lead = dock.Trigger != null && !behind ? 8f : 30f;
+        var aim = Line(along + lead) + axis * (along + lead);
         float wanted = -along > 90f ? 9f : MathX.Clamp(-along / 5f, 2.5f, 6f);
         Steer(aim, wanted);
     }
 
     const float LeadIn = 60f;
+
+    /// <summary>The hull reaches well into the box that counts it in.</summary>
+    bool Touches(Dock dock, Vector2 pos, Vector2 fwd) => dock.Overlap(pos, Heading(fwd), new Vector2(boat!.size.X, boat.size.Z)) > 0.3f;
 
     /// <summary>Bow first into a swimmer with the throttle released, so it climbs aboard instead of being run down.</summary>
     void Rescue(string name)

@@ -104,16 +104,18 @@ public sealed class Canvas
         if (Focused != null && (!Focused.IsActiveAndEnabled || !Focused.Interactive)) Focused = null;
         var k = Keys;
         int dir = 0;
-        bool left = Down(input, k.Left), right = Down(input, k.Right);
+        bool left = Down(input, k.Left), right = Down(input, k.Right), up = Down(input, k.Up), down = Down(input, k.Down);
         if (Down(input, k.Next)) dir = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1;
-        if (Down(input, k.Down) || right) dir = 1;
-        if (Down(input, k.Up) || left) dir = -1;
+        // Arrows go where they point on screen (a grid's Down is the row below); Tab keeps reading order.
+        var toward = Vector2.Zero;
+        if (down || right) { dir = 1; toward = down ? Vector2.UnitY : Vector2.UnitX; }
+        if (up || left) { dir = -1; toward = up ? -Vector2.UnitY : -Vector2.UnitX; }
         if (Focused is Slider s && (left || right))
         {
             s.Step(right ? 1 : -1);
             dir = 0;
         }
-        if (dir != 0) MoveFocus(dir);
+        if (dir != 0 && (toward == Vector2.Zero || !MoveFocusToward(toward))) MoveFocus(dir);
         if (Focused != null && Down(input, k.Press)) Focused.Activate();
     }
 
@@ -144,6 +146,36 @@ public sealed class Canvas
         i = ((i + dir) % list.Count + list.Count) % list.Count;
         Focused = list[i];
     }
+
+    /// <summary>
+    /// Moves the focus to the nearest interactive widget lying that way from the focused one
+    /// (GUI pixels, y down); false when none does, or nothing is focused, so the caller can fall
+    /// back to reading order (Right at a row's end goes on to the next row).
+    /// </summary>
+    bool MoveFocusToward(Vector2 toward)
+    {
+        if (Focused == null) return false;
+        var from = Centre(Focused.ScreenRect());
+        Widget? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var w in ordered)
+        {
+            if (!w.Interactive || w == Focused) continue;
+            var d = Centre(w.ScreenRect()) - from;
+            float along = Vector2.Dot(d, toward);
+            float across = MathF.Abs(toward.X * d.Y - toward.Y * d.X);
+            // Ahead by more than the row tolerance, and within a cone, so Right at a row's end
+            // does not leap to a button far down the screen.
+            if (along <= 8f || across > 2f * along) continue;
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = w; }
+        }
+        if (best == null) return false;
+        Focused = best;
+        return true;
+    }
+
+    static Vector2 Centre(Rect r) => new(r.X + r.Width / 2f, r.Y + r.Height / 2f);
 
     internal void Update(float unscaledDelta) { }
 }

@@ -422,11 +422,11 @@ public class NextStopLabelTests
         rig.PressPlay();
         rig.Frames(1);
         var label = rig.Object("Next Stop").GetComponent<Text>()!;
-        Assert.Equal("next: pickup 1 of 2", label.Content);
+        Assert.Equal("next: dock, pickup 1 of 2", label.Content);
 
         rig.Director.Parking(1);
         rig.Frames(1);
-        Assert.Equal("next: pickup 2 of 2", label.Content);
+        Assert.Equal("next: dock, pickup 2 of 2", label.Content);
         rig.Director.Parking(1);
         rig.Frames(1);
         Assert.Equal("next: destination dock", label.Content);

@@ -146,7 +146,7 @@ public sealed class HarbourSolids
 
     bool InWater(Vector2 p) => p.X > water.Min.X && p.X < water.Max.X && p.Y > water.Min.Z && p.Y < water.Max.Z;
 
-    static Vector2[] BoxOutline(BoxCollider b)
+    public static Vector2[] BoxOutline(BoxCollider b)
     {
         var t = b.Transform;
         Vector3 h = b.Size * 0.5f;
@@ -187,7 +187,7 @@ public sealed class HarbourSolids
 
     Vector2[] HullOutline() => BoxOutline(hull);
 
-    static float Overlap(Vector2[] a, Vector2[] b)
+    public static float Overlap(Vector2[] a, Vector2[] b)
     {
         float best = float.MaxValue;
         foreach (var poly in new[] { a, b })
@@ -210,7 +210,7 @@ public sealed class HarbourSolids
         foreach (var v in p) { float d = Vector2.Dot(v, axis); min = MathF.Min(min, d); max = MathF.Max(max, d); }
     }
 
-    static float RoundOverlap(Vector2[] poly, Vector2 centre, float r)
+    public static float RoundOverlap(Vector2[] poly, Vector2 centre, float r)
     {
         float d = SignedDistance(poly, centre);
         return MathF.Max(0f, r - d);

@@ -17,20 +17,28 @@ public static class DockMarkers
 
     static readonly Dictionary<string, Mesh> cache = new();
 
-    /// <summary>The zone's outline (width across, length along +z) and a hull of the ship's size in its middle.</summary>
-    public static Mesh Zone(float width, float length, Vector3 hull)
+    /// <summary>
+    /// The box that counts (in the dock's axes, a solid patch when it is only a strip by the
+    /// people, else an outline) and a hull of the ship's size where the ship should lie, bow ahead.
+    /// </summary>
+    public static Mesh Zone(DockBox counts, Vector3 hull, (float Across, float Along) lie, bool patch)
     {
-        string key = string.Create(CultureInfo.InvariantCulture, $"DockZone {width}x{length} {hull.X}x{hull.Z}");
+        string key = string.Create(CultureInfo.InvariantCulture, $"DockZone {counts.Across},{counts.Along} {counts.Width}x{counts.Length} {hull.X}x{hull.Z} {lie.Across},{lie.Along} {patch}");
         lock (cache)
         {
             if (cache.TryGetValue(key, out var m)) return m;
             var b = new MeshBuilder();
             const float bar = 0.45f, lift = 0.18f, thick = 0.2f;
-            float hw = width / 2f, hl = length / 2f;
-            b.AddBox(new Vector3(0f, lift, hl - bar / 2f), new Vector3(width, thick, bar), Color.White);
-            b.AddBox(new Vector3(0f, lift, -hl + bar / 2f), new Vector3(width, thick, bar), Color.White);
-            b.AddBox(new Vector3(hw - bar / 2f, lift, 0f), new Vector3(bar, thick, length - 2f * bar), Color.White);
-            b.AddBox(new Vector3(-hw + bar / 2f, lift, 0f), new Vector3(bar, thick, length - 2f * bar), Color.White);
+            float hw = counts.Width / 2f, hl = counts.Length / 2f, cx = counts.Across, cz = counts.Along;
+            if (patch)
+                b.AddBox(new Vector3(cx, lift + 0.02f, cz), new Vector3(counts.Width, thick, counts.Length), Color.White);
+            else
+            {
+                b.AddBox(new Vector3(cx, lift, cz + hl - bar / 2f), new Vector3(counts.Width, thick, bar), Color.White);
+                b.AddBox(new Vector3(cx, lift, cz - hl + bar / 2f), new Vector3(counts.Width, thick, bar), Color.White);
+                b.AddBox(new Vector3(cx + hw - bar / 2f, lift, cz), new Vector3(bar, thick, counts.Length - 2f * bar), Color.White);
+                b.AddBox(new Vector3(cx - hw + bar / 2f, lift, cz), new Vector3(bar, thick, counts.Length - 2f * bar), Color.White);
+            }
             // The berth: the ship's own outline, bow ahead, in a thinner line.
             const float line = 0.2f;
             float bx = hull.X / 2f, bz = hull.Z / 2f, bow = MathF.Min(2.5f, bz);
@@ -38,7 +46,7 @@ public static class DockMarkers
             for (int i = 0; i < pts.Length; i++)
             {
                 var p = pts[i]; var q = pts[(i + 1) % pts.Length];
-                var mid = (p + q) / 2f; var d = q - p;
+                var mid = (p + q) / 2f + new Vector2(lie.Across, lie.Along); var d = q - p;
                 var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Y));
                 b.AddBox(new Vector3(mid.X, lift - 0.02f, mid.Y), new Vector3(line, thick * 0.8f, d.Length() + line), new Color(235, 235, 235), turn);
             }

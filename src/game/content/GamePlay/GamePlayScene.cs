@@ -171,17 +171,32 @@ public static class GamePlayScene
         var map = ui.MiniMapFrame.SceneObject.AddComponent<HarbourMiniMap>();
         map.frame = ui.MiniMapFrame;
         map.ship = ship.Player.Transform;
-        if (level == null) return;
+        if (level == null) { ui.PauseMapFrame.SceneObject.SetActive(false); return; }
         int n = level.Number;
         var markers = new List<SceneObject?>();
         for (int k = 0; k < level.Pickups.Length; k++) markers.Add(scene.FindIncludingInactive($"Marker {n}.{k + 1}"));
         markers.Add(scene.FindIncludingInactive($"Marker {n}.end"));
         map.markers = markers.ToArray();
-        map.traffic = scene.FindIncludingInactive($"Level {n} Docks")?.GetComponentsInChildren<HarbourLaunch>(includeInactive: true).Select(l => (Transform?)l.Transform).ToArray() ?? [];
+        var group = scene.FindIncludingInactive($"Level {n} Docks");
+        var next = ui.MiniMapFrame.SceneObject.AddComponent<NextStop>();
+        next.director = director;
+        next.docks = Enumerable.Range(1, level.Pickups.Length).Select(k => scene.FindIncludingInactive($"Pickup {n}.{k}")?.GetComponent<DockPoints>()).ToArray();
+        // Swimmer names repeat from level to level: look in this level's group only.
+        var swimmers = group?.GetComponentsInChildren<SwimmerBehavior>(includeInactive: true) ?? [];
+        next.swimmers = level.Swimmers.Select(w => swimmers.FirstOrDefault(b => b.SceneObject.Name == w.Name)).ToArray();
+        next.destination = markers[^1]?.Transform;
+        next.order = NextStop.RouteOrder(level);
+        map.next = next;
+        map.traffic = group?.GetComponentsInChildren<HarbourLaunch>(includeInactive: true).Select(l => (Transform?)l.Transform).ToArray() ?? [];
         var points = new List<Vector2> { new(level.Start.X, level.Start.Z), new(level.Destination.X, level.Destination.Z) };
         foreach (var d in level.Pickups) points.Add(new Vector2(d.X, d.Z));
         foreach (var (x, z) in level.Route) points.Add(new Vector2(x, z));
         map.Frame(points);
+
+        // The pause dialog hides the HUD, so it carries the same map beside its status lines.
+        var copy = ui.PauseMapFrame.SceneObject.AddComponent<HarbourMiniMap>();
+        (copy.frame, copy.ship, copy.markers, copy.traffic, copy.next, copy.origin, copy.extent, copy.copyOf) =
+            (ui.PauseMapFrame, map.ship, map.markers, map.traffic, next, map.origin, map.extent, map);
     }
 
     /// <summary>Height of the guide arrow over the water, ahead of the bow.</summary>

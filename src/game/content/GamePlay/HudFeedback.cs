@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarbourFerry.Game.Mission;
+using HarbourFerry.Game.Passengers;
 using HarbourFerry.Game.Ship;
 using HarbourFerry.Platform;
 
@@ -62,9 +63,88 @@ public sealed class HullHitFlash : Component
     }
 }
 
+/// <summary>What kind of stop comes next.</summary>
+public enum StopKind { Dock, Swimmer, Destination }
+
+/// <summary>
+/// The stop the guide route leads to next: the first pickup along the route not yet made, dock or
+/// swimmer, and the destination once the pickups are all made. Swimmers may be rescued in any
+/// order, so the next one is whichever the route reaches first of those still in the water.
+/// </summary>
+public sealed class NextStop : Component
+{
+    public gameManager? director;
+    public DockPoints?[] docks = [];
+    public SwimmerBehavior?[] swimmers = [];
+    public Transform? destination;
+    /// <summary>Pickups in route order: k is dock k, ~k (negative) is swimmer k.</summary>
+    public int[] order = [];
+
+    public StopKind Kind { get; private set; } = StopKind.Destination;
+    /// <summary>Where the next stop is; a swimmer's moves as it swims.</summary>
+    public Transform? Target { get; private set; }
+    /// <summary>The swimmer that is the next stop, if one is.</summary>
+    public SwimmerBehavior? Swimmer { get; private set; }
+
+    /// <summary>Re-reads the stops: cheap (a handful of flags), so every reader calls it and none sees a stale frame.</summary>
+    public void Refresh()
+    {
+        Kind = StopKind.Destination;
+        Target = destination;
+        Swimmer = null;
+        if (director != null && director.parkingCounter >= director.pickupParking) return;
+        foreach (int k in order)
+        {
+            if (k >= 0)
+            {
+                var d = k < docks.Length ? docks[k] : null;
+                if (d == null || d.isTimeUp) continue;
+                (Kind, Target) = (StopKind.Dock, d.Transform);
+                return;
+            }
+            var s = ~k < swimmers.Length ? swimmers[~k] : null;
+            if (s == null || s.isRode || !s.SceneObject.ActiveInHierarchy) continue;
+            (Kind, Target, Swimmer) = (StopKind.Swimmer, s.Transform, s);
+            return;
+        }
+    }
+
+    /// <summary>
+    /// The level's pickups in the order its route reaches them: each dock or swimmer (the middle of
+    /// its loop) goes with the route point nearest to it.
+    /// </summary>
+    public static int[] RouteOrder(Level level)
+    {
+        var stops = new List<(int Stop, int At)>();
+        for (int k = 0; k < level.Pickups.Length; k++) stops.Add((k, Nearest(level.Route, new Vector2(level.Pickups[k].X, level.Pickups[k].Z))));
+        for (int k = 0; k < level.Swimmers.Length; k++)
+        {
+            var mid = Vector2.Zero;
+            foreach (var (x, z) in level.Swimmers[k].Loop) mid += new Vector2(x, z);
+            if (level.Swimmers[k].Loop.Length > 0) mid /= level.Swimmers[k].Loop.Length;
+            stops.Add((~k, Nearest(level.Route, mid)));
+        }
+        // Stable: two stops by one route point keep docks before swimmers, each in its own order.
+        return stops.OrderBy(s => s.At).Select(s => s.Stop).ToArray();
+    }
+
+    static int Nearest((float X, float Z)[] route, Vector2 p)
+    {
+        int best = route.Length;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < route.Length; i++)
+        {
+            float d = Vector2.DistanceSquared(new Vector2(route[i].X, route[i].Z), p);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
+    }
+}
+
 /// <summary>
 /// A small map of the harbour in a HUD corner: the quays and other solids, the ship with its
-/// heading, the next stop (the dock whose marker shows) and the destination.
+/// heading, the dock whose marker shows, the swimmers still in the water, the destination, and a
+/// ring round whichever of them is the next stop.
 /// </summary>
 public sealed class HarbourMiniMap : Component
 {
@@ -77,9 +157,17 @@ public sealed class HarbourMiniMap : Component
     /// <summary>World x/z the map shows: minimum corner and size (square).</summary>
     public Vector2 origin;
     public float extent = 300f;
+    /// <summary>The next stop, ringed on the map whatever its kind; its swimmers are drawn while in the water.</summary>
+    public NextStop? next;
+    /// <summary>The map whose picture this one shows (same square, same frame colour), so it is painted once.</summary>
+    public HarbourMiniMap? copyOf;
+    Texture? picture;
+
+    Texture Picture(Color under) => picture ??= PaintMap(Scene, origin, extent, 160, under);
 
     public static readonly Color Water = new(26, 70, 110, 235), Land = new(196, 186, 160, 235);
-    Texture? map, shipIcon, dot, square;
+    public static readonly Color Halo = new(255, 255, 255);
+    Texture? map, shipIcon, dot, square, buoy, ring;
 
     /// <summary>The map's world square around these points, with room to spare.</summary>
     public void Frame(IEnumerable<Vector2> points)
@@ -96,16 +184,29 @@ public sealed class HarbourMiniMap : Component
         // The map covers its frame, so the frame's colour is painted into the map's pixels and the
         // frame itself left unfilled: each pixel is blended once, the look the same.
         var under = frame?.Color ?? new Color(0, 0, 0, 0);
-        map = PaintMap(Scene, origin, extent, 160, under);
+        map = (copyOf ?? this).Picture(under);
         if (frame != null) frame.Color = new Color(under.R, under.G, under.B, 0);
-        shipIcon = Texture.Paint("MiniMapShip", 32, 32, (u, v) =>
+        shipIcon = Texture.Paint("MiniMapShip", 64, 64, (u, v) =>
         {
-            // A slim dart with a notched tail, the bow up: no corner of it looks like another.
+            // A bold arrow, bow up: a wide head on a narrow shaft, so the heading reads at a glance.
             float x = MathF.Abs(u - 0.5f) * 2f;
-            bool body = v > 0.04f && v < 0.96f && x < (v - 0.04f) * 0.62f;
-            bool notch = v > 0.7f && x < (v - 0.7f) * 1.6f;
-            bool edge = body && !notch && (x > (v - 0.04f) * 0.62f - 0.16f || v > 0.88f || (v > 0.62f && x < (v - 0.62f) * 1.6f + 0.1f));
-            return body && !notch ? (edge ? new Color(20, 20, 20) : Color.White) : new Color(0, 0, 0, 0);
+            static bool In(float x, float v, float m) =>
+                (v >= 0.04f + 1.6f * m && v <= 0.58f - m && x <= (v - 0.04f) / 0.54f * 0.95f - 1.2f * m)
+                || (v >= 0.3f && v <= 0.96f - m && x <= 0.4f - m);
+            return In(x, v, 0f) ? (In(x, v, 0.09f) ? Color.White : new Color(15, 15, 15)) : new Color(0, 0, 0, 0);
+        });
+        buoy = Texture.Paint("MiniMapSwimmer", 32, 32, (u, v) =>
+        {
+            // A lifebuoy: red and white quarters in a dark rim, unlike any dock mark.
+            float dx = u - 0.5f, dy = v - 0.5f, r = MathF.Sqrt(dx * dx + dy * dy);
+            if (r >= 0.48f || r < 0.16f) return new Color(0, 0, 0, 0);
+            if (r > 0.4f || r < 0.22f) return new Color(15, 15, 15);
+            return (dx > 0f) == (dy > 0f) ? new Color(235, 40, 40) : Color.White;
+        });
+        ring = Texture.Paint("MiniMapHalo", 32, 32, (u, v) =>
+        {
+            float r = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f));
+            return r < 0.48f && r > 0.38f ? Color.White : r <= 0.38f && r > 0.33f ? new Color(15, 15, 15, 200) : new Color(0, 0, 0, 0);
         });
         dot = Texture.Paint("MiniMapDot", 32, 32, (u, v) =>
         {
@@ -138,18 +239,29 @@ public sealed class HarbourMiniMap : Component
         var r = frame.ScreenRect();
         gui.DrawTexture(r, map);
         float icon = r.Width * 0.09f;
-        var (next, destination) = Stops();
+        // A slow pulse draws the eye to the stop that matters now.
+        float pulse = 1f + 0.25f * MathF.Sin(Time.UnscaledTime * 5f);
+        var (dock, destination) = Stops();
+        next?.Refresh();
+        var target = next?.Target;
         if (destination != null)
         {
             var p = ToMap(r, destination.Transform.Position);
-            gui.DrawTexture(new Rect(p.X - icon / 2f, p.Y - icon / 2f, icon, icon), square, DockMarkers.Done);
+            float s = next?.Kind == StopKind.Destination ? icon * pulse : icon;
+            gui.DrawTexture(new Rect(p.X - s / 2f, p.Y - s / 2f, s, s), square, DockMarkers.Done);
         }
-        if (next != null && next != destination)
+        if (dock != null && dock != destination)
         {
-            var p = ToMap(r, next.Transform.Position);
-            // A slow pulse draws the eye to the stop that matters now.
-            float s = icon * (1f + 0.25f * MathF.Sin(Time.UnscaledTime * 5f));
+            var p = ToMap(r, dock.Transform.Position);
+            float s = next?.Kind == StopKind.Dock ? icon * pulse : icon;
             gui.DrawTexture(new Rect(p.X - s / 2f, p.Y - s / 2f, s, s), dot, DockMarkers.Waiting);
+        }
+        if (next != null)
+        {
+            // The next swimmer last, on top of any neighbour it overlaps.
+            foreach (var swimmer in next.swimmers)
+                if (swimmer != null && swimmer.Transform != target) Swimmer(gui, r, swimmer, icon);
+            if (next.Swimmer is { } now) Swimmer(gui, r, now, icon * pulse);
         }
         foreach (var t in traffic)
         {
@@ -158,14 +270,28 @@ public sealed class HarbourMiniMap : Component
             float s = icon * 0.7f;
             gui.DrawTexture(new Rect(p.X - s / 2f, p.Y - s / 2f, s, s), dot, Meshes.LaunchMapColour);
         }
+        if (target != null)
+        {
+            // The next stop wears a ring, so a glance tells it from the other marks.
+            var p = ToMap(r, target.Position);
+            float s = icon * 2.1f;
+            gui.DrawTexture(new Rect(p.X - s / 2f, p.Y - s / 2f, s, s), ring, Halo);
+        }
         var at = ToMap(r, ship.Position);
         var f = ship.Forward;
         float heading = MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
         var saved = gui.Matrix;
         gui.RotateAroundPivot(heading, at);
-        float w = icon * 1.6f;
+        float w = r.Width * 0.15f;
         gui.DrawTexture(new Rect(at.X - w / 2f, at.Y - w / 2f, w, w), shipIcon, Color.White);
         gui.Matrix = saved;
+    }
+
+    void Swimmer(Gui gui, Rect r, SwimmerBehavior swimmer, float size)
+    {
+        if (swimmer.isRode || !swimmer.SceneObject.ActiveInHierarchy) return;
+        var p = ToMap(r, swimmer.Transform.Position);
+        gui.DrawTexture(new Rect(p.X - size / 2f, p.Y - size / 2f, size, size), buoy, Color.White);
     }
 
     /// <summary>The solids that stand in the water (quays, piers, breakwaters, hulls, buoys) seen from above.</summary>

@@ -98,6 +98,18 @@ public sealed class LevelContent
             if (stop >= 0) point.AddComponent<RouteHandOver>().dock = pickups[stop];
             route[r] = point;
         }
+        // Once a dock has counted, the way points since the stop before it are of no more use.
+        int last = -1;
+        for (int r = 0; r < route.Length; r++)
+        {
+            if (route[r]!.GetComponent<RouteHandOver>() is not { } handOver)
+            {
+                if (route[r]!.Transform.Position.Y <= StopDepth) last = r;
+                continue;
+            }
+            handOver.before = route[(last + 1)..r].Select(p => p!.Transform).ToArray();
+            last = r;
+        }
         // A way point just before a dock is its lead-in, given up once the ship is nearly there anyway.
         for (int r = 0; r + 1 < route.Length; r++)
             if (route[r]!.Transform.Position.Y > StopDepth && route[r + 1]!.Transform.Position.Y <= StopDepth)
@@ -108,16 +120,17 @@ public sealed class LevelContent
     /// <summary>Dock route points lie this far below the water, beyond the arrow's reach.</summary>
     const float StopDepth = -40f;
 
-    /// <summary>A parking zone: a trigger box on the water, long along the dock's heading.</summary>
+    /// <summary>A parking zone: the dock's counting box as a trigger on the water, turned to the dock's heading.</summary>
     static SceneObject Zone(Scene scene, string name, SceneObject parent, Dock d)
     {
         var zone = scene.CreateObject(name, parent);
         zone.IsStatic = true;
-        zone.Transform.Position = d.Centre;
+        var counts = d.Counts;
+        zone.Transform.Position = d.ToWorld(counts.Across, counts.Along);
         zone.Transform.Rotation = MathX.Euler(0f, d.Heading, 0f);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(d.Width, 6f, d.Length);
+        box.Size = new Vector3(counts.Width, 6f, counts.Length);
         return zone;
     }
 
@@ -127,8 +140,10 @@ public sealed class LevelContent
         m.Transform.Position = d.Centre;
         m.Transform.Rotation = MathX.Euler(0f, d.Heading, 0f);
         var zone = m.AddComponent<MeshRenderer>();
-        zone.Mesh = DockMarkers.Zone(d.Width, d.Length, ShipTrialScene.HullSize);
+        // A pickup shows the strip by its people that counts; a destination its whole berth.
+        zone.Mesh = DockMarkers.Zone(d.Counts, ShipTrialScene.HullSize, d.Lie, patch: pickup != null);
         var pointer = scene.CreateObject(name + " Pointer", m);
+        pointer.Transform.LocalPosition = new Vector3(d.Counts.Across, 0f, d.Counts.Along);
         var arrow = pointer.AddComponent<MeshRenderer>();
         arrow.Mesh = DockMarkers.Pointer;
         pointer.AddComponent<MarkerSpin>();

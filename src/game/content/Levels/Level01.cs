@@ -9,7 +9,7 @@ public static class Level01
         StartHeading: 0f,
         Pickups: new[]
         {
-            new Dock(-94f, 35f, 270f, new[] { new Passenger("Male01", -95.5f, 28.6f, 0f) }, Width: 10f),
+            Berths.WestPierNorth.With("Male01"),
         },
         // The passenger steps onto the terminal pier, walks up it to the quay and on towards the camp.
         Destination: new Dock(68f, 116f, 0f, new[]
@@ -21,6 +21,6 @@ public static class Level01
             },
         }),
         // Out on the terminal berth's axis first, so the way in does not cut across the terminal pier.
-        Route: new[] { (-94f, 35f), (68f, 71f), (68f, 116f) },
+        Route: new[] { Berths.WestPierNorth.At, (68f, 71f), (68f, 116f) },
         Swimmers: System.Array.Empty<Swimmer>());
 }

@@ -31,14 +31,68 @@ public sealed record Passenger(string Name, float X, float Z, float Heading = 0f
 public sealed record Swimmer(string Name, (float X, float Z)[] Loop, float Stop = 1.5f);
 
 /// <summary>
-/// A dock: the parking zone's centre on the water, the heading a ship parks at (degrees,
-/// 0 = +z, 90 = +x), the zone's size, and where its camera shot looks from.
+/// A box on the water in a dock's own axes: its centre across (to starboard of the dock's
+/// heading) and along it, its width across and length along.
+/// </summary>
+public readonly record struct DockBox(float Across, float Along, float Width, float Length);
+
+/// <summary>
+/// A dock: the berth's centre on the water, which the way in lines up on, the heading a ship
+/// parks at (degrees, 0 = +z, 90 = +x), the berth's size, the box that counts the ship in, the
+/// ship's place when parked as meant, and where its camera shot looks from.
 /// </summary>
 public sealed record Dock(float X, float Z, float Heading, Passenger[] Passengers, float Length = 14f, float Width = 8f)
 {
     public Vector3 Centre => new(X, 0f, Z);
-    /// <summary>The dock camera's position relative to the zone's centre, in the zone's own axes.</summary>
+    /// <summary>The dock camera's position relative to the berth's centre, in the dock's own axes.</summary>
     public Vector3 ShotOffset { get; init; } = new(-14f, 9f, -12f);
+    /// <summary>The trigger volume that counts the ship; by default the whole berth.</summary>
+    public DockBox? Trigger { get; init; }
+    public DockBox Counts => Trigger ?? new DockBox(0f, 0f, Width, Length);
+    /// <summary>Where in the dock's axes (across, along) the ship's centre lies when parked as meant.</summary>
+    public (float Across, float Along) Lie { get; init; }
+    /// <summary>That place on the water.</summary>
+    public Vector2 LieAt
+    {
+        get { var w = ToWorld(Lie.Across, Lie.Along); return new Vector2(w.X, w.Z); }
+    }
+
+    /// <summary>A point given in the dock's axes, on the water plane.</summary>
+    public Vector3 ToWorld(float across, float along) =>
+        Centre + Vector3.Transform(new Vector3(across, 0f, along), HarbourFerry.Platform.MathX.Euler(0f, Heading, 0f));
+
+    /// <summary>
+    /// How deep a hull of this size (x across, z along), centred here and at this heading, reaches
+    /// into the box that counts: the least overlap over the separating axes, 0 or less when apart.
+    /// </summary>
+    public float Overlap(Vector2 at, float heading, Vector2 size)
+    {
+        var box = Counts;
+        var c = ToLocal(at.X, at.Y);
+        float turn = (heading - Heading) * MathF.PI / 180f;
+        var f = new Vector2(MathF.Sin(turn), MathF.Cos(turn));
+        var r = new Vector2(f.Y, -f.X);
+        var hull = new[] { c + r * size.X / 2f + f * size.Y / 2f, c - r * size.X / 2f + f * size.Y / 2f, c - r * size.X / 2f - f * size.Y / 2f, c + r * size.X / 2f - f * size.Y / 2f };
+        var m = new Vector2(box.Across, box.Along);
+        var half = new Vector2(box.Width, box.Length) / 2f;
+        var zone = new[] { m + half, m + new Vector2(-half.X, half.Y), m - half, m + new Vector2(half.X, -half.Y) };
+        float least = float.MaxValue;
+        foreach (var axis in new[] { Vector2.UnitX, Vector2.UnitY, f, r })
+        {
+            float h0 = float.MaxValue, h1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
+            foreach (var p in hull) { float d = Vector2.Dot(p, axis); h0 = MathF.Min(h0, d); h1 = MathF.Max(h1, d); }
+            foreach (var p in zone) { float d = Vector2.Dot(p, axis); z0 = MathF.Min(z0, d); z1 = MathF.Max(z1, d); }
+            least = MathF.Min(least, MathF.Min(h1, z1) - MathF.Max(h0, z0));
+        }
+        return least;
+    }
+
+    /// <summary>A world point in the dock's axes: (across, along).</summary>
+    public Vector2 ToLocal(float x, float z)
+    {
+        var v = Vector3.Transform(new Vector3(x - X, 0f, z - Z), HarbourFerry.Platform.MathX.Euler(0f, -Heading, 0f));
+        return new Vector2(v.X, v.Z);
+    }
 }
 
 /// <summary>One level: where the ship starts, its pickup docks in order, the destination and the guide route.</summary>
