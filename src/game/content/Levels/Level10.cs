@@ -41,7 +41,9 @@ public static class Level10
             (150f, -292f),
             (140f, -200f),
             (200f, -150f),
-            (268f, -135f),
+            // North-west of the camp jetty, so the way in turns down onto the jetty's line instead
+            // of running past its head and coming back round.
+            (235f, -105f),
             Berths.CampJetty.Lead,
             Berths.CampJetty.At,
         },
