@@ -29,5 +29,8 @@ public class RouteLeadIn : Component
         if (arrow != null) Transform.Position = arrow.Position;
     }
 
+    /// <summary>Given up from outside: it follows the arrow from now on.</summary>
+    public void GiveUp() => passed = true;
+
     static float Flat(Vector3 d) => new Vector2(d.X, d.Z).Length();
 }

@@ -228,7 +228,7 @@ public sealed class Autopilot : Component
         // it steers for, which slides from the berth's axis onto the ship's place near the end.
         var lie = dock.LieAt;
         float along = Vector2.Dot(pos - centre, axis);
-        Vector2 Line(float at) => Vector2.Lerp(centre, lie, MathX.Clamp((at + 35f) / 25f, 0f, 1f));
+        Vector2 Line(float at) => Vector2.Lerp(centre, lie, MathX.Clamp((at + 25f) / 20f, 0f, 1f));
         float across = Vector2.Dot(pos - Line(along), side);
         float skew = MathX.DeltaAngle(dock.Heading, Heading(fwd));
         bool inZone = dock.Trigger == null
@@ -285,27 +285,8 @@ public sealed class Autopilot : Component
 
     const float LeadIn = 60f;
 
-    /// <summary>The hull reaches well into the box that counts it in (separating axes, in the dock's frame).</summary>
-    bool Touches(Dock dock, Vector2 pos, Vector2 fwd)
-    {
-        var box = dock.Counts;
-        var at = dock.ToLocal(pos.X, pos.Y);
-        float turn = MathX.DeltaAngle(dock.Heading, Heading(fwd)) * MathX.Deg2Rad;
-        var f = new Vector2(MathF.Sin(turn), MathF.Cos(turn));
-        var r = new Vector2(f.Y, -f.X);
-        float hx = boat!.size.X / 2f, hz = boat.size.Z / 2f;
-        var hull = new[] { at + r * hx + f * hz, at - r * hx + f * hz, at - r * hx - f * hz, at + r * hx - f * hz };
-        var c = new Vector2(box.Across, box.Along);
-        var zone = new[] { c + new Vector2(box.Width, box.Length) / 2f, c + new Vector2(-box.Width, box.Length) / 2f, c - new Vector2(box.Width, box.Length) / 2f, c + new Vector2(box.Width, -box.Length) / 2f };
-        foreach (var axis in new[] { Vector2.UnitX, Vector2.UnitY, f, r })
-        {
-            float h0 = float.MaxValue, h1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
-            foreach (var p in hull) { float d = Vector2.Dot(p, axis); h0 = MathF.Min(h0, d); h1 = MathF.Max(h1, d); }
-            foreach (var p in zone) { float d = Vector2.Dot(p, axis); z0 = MathF.Min(z0, d); z1 = MathF.Max(z1, d); }
-            if (MathF.Min(h1, z1) - MathF.Max(h0, z0) < 0.3f) return false;
-        }
-        return true;
-    }
+    /// <summary>The hull reaches well into the box that counts it in.</summary>
+    bool Touches(Dock dock, Vector2 pos, Vector2 fwd) => dock.Overlap(pos, Heading(fwd), new Vector2(boat!.size.X, boat.size.Z)) > 0.3f;
 
     /// <summary>Bow first into a swimmer with the throttle released, so it climbs aboard instead of being run down.</summary>
     void Rescue(string name)

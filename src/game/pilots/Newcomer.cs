@@ -43,7 +43,7 @@ public sealed class Newcomer : Component
     float leavingFor;
     bool backingOut;
     Vector2 aim;
-    // The nearest swimmer still in the water lies close along the hull, and how far ahead of its centre.
+    // A swimmer still in the water lies close along the hull, and how far ahead of the hull's centre.
     bool swimmerClose;
     float swimmerAhead;
     int backingTurn;
@@ -87,7 +87,8 @@ public sealed class Newcomer : Component
         {
             var at = new Vector2(p.X, p.Z);
             int k = Array.FindIndex(level.Pickups, d => Near(p, d.X, d.Z, 1f));
-            if (k >= 0) { var dock = pickups[k]; legs.Add(new Leg(Goal.Park, at, level.Pickups[k], () => dock == null || dock.isTimeUp, null)); continue; }
+            // A pickup's ship outline lies beside its people, off the berth's way in.
+            if (k >= 0) { var dock = pickups[k]; legs.Add(new Leg(Goal.Park, level.Pickups[k].LieAt, level.Pickups[k], () => dock == null || dock.isTimeUp, null)); continue; }
             if (Near(p, level.Destination.X, level.Destination.Z, 1f)) { legs.Add(new Leg(Goal.Park, at, level.Destination, () => final == null || final.isTimeUp, null)); continue; }
             int s = Array.FindIndex(level.Swimmers, w => Vector2.Distance(Centre(w.Loop), at) < 8f);
             if (s >= 0)
@@ -199,7 +200,7 @@ public sealed class Newcomer : Component
         }
 
         // Bow in to a pocket between piers with the next stop astern: back straight out before
-        // turning, as the parking message says, or the hull only swings into a pier.
+        // turning, as a player soon learns at the marina, or the hull only swings into a pier.
         if (leaving is { } berth0)
         {
             leavingFor += Time.DeltaTime;
@@ -244,7 +245,11 @@ public sealed class Newcomer : Component
             // Inside the outline it sees on the water: stop and sit it out, nudging back if it drifts off.
             var axis = new Vector2(MathF.Sin(dock.Heading * MathX.Deg2Rad), MathF.Cos(dock.Heading * MathX.Deg2Rad));
             var rel = pos - goal.At;
-            if (MathF.Abs(Vector2.Dot(rel, axis)) < dock.Length / 2f && MathF.Abs(Vector2.Dot(rel, new Vector2(axis.Y, -axis.X))) < dock.Width / 2f)
+            bool inside = dock.Trigger == null
+                ? MathF.Abs(Vector2.Dot(rel, axis)) < dock.Length / 2f && MathF.Abs(Vector2.Dot(rel, new Vector2(axis.Y, -axis.X))) < dock.Width / 2f
+                // A pickup counts only by the strip beside its people: touch it with the hull.
+                : dock.Overlap(pos, Heading(fwd), new Vector2(boat.size.X, boat.size.Z)) > 0.3f;
+            if (inside)
             {
                 int stop = ahead > 0.3f ? -1 : ahead < -0.3f ? 1 : 0;
                 Decide(stop, 0);

@@ -46,7 +46,7 @@ public class BoardingReachTests
                 Assert.NotEmpty(people);
 
                 // Parked as the berth means it, the ship counts and lies clear of everything.
-                var berth = Hull(new Vector2(dock.X, dock.Z), dock.Heading, hullSize);
+                var berth = Hull(dock.LieAt, dock.Heading, hullSize);
                 Assert.True(HarbourSolids.Overlap(berth, box) > 0.5f, $"{name}: the ship on its berth hardly touches the box that counts it");
                 Assert.True(Clear(berth, near), $"{name}: the ship on its berth runs into a solid");
 

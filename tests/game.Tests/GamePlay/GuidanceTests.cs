@@ -38,7 +38,7 @@ public class GuidanceTests
         Assert.Equal(0, arrow.Index);
         Assert.False(dock.isTimeUp);
 
-        Put(rig, ship, pickup.X, pickup.Z, pickup.Heading);
+        Put(rig, ship, pickup.LieAt.X, pickup.LieAt.Y, pickup.Heading);
         rig.Seconds(DockPoints.StayTime + 0.3f);
         Assert.True(dock.isTimeUp);
         rig.Frames(3);
@@ -59,13 +59,41 @@ public class GuidanceTests
     {
         var (rig, ship, arrow) = Playing(1);
         var pickup = Levels.Get(1)!.Pickups[0];
-        Put(rig, ship, pickup.X, pickup.Z, pickup.Heading);
+        Put(rig, ship, pickup.LieAt.X, pickup.LieAt.Y, pickup.Heading);
         rig.Seconds(DockPoints.StayTime + 0.3f);
         rig.Frames(3);
         Assert.Equal(1, arrow.Index);
         Put(rig, ship, x, z, 0f);
         rig.Frames(3);
         Assert.Equal(index, arrow.Index);
+    }
+
+    [Fact]
+    public void A_dock_reached_without_its_way_points_hands_the_arrow_on_past_them()
+    {
+        var level = Levels.Get(3)!;
+        var (rig, ship, arrow) = Playing(3);
+        var quay = level.Pickups[2];
+        int quayAt = Array.FindIndex(level.Route, p => MathF.Abs(p.X - quay.X) < 1f && MathF.Abs(p.Z - quay.Z) < 1f);
+        int fishingAt = Array.FindIndex(level.Route, p => MathF.Abs(p.X - level.Pickups[1].X) < 1f && MathF.Abs(p.Z - level.Pickups[1].Z) < 1f);
+        Assert.True(quayAt - fishingAt >= 3, "the quay should have way points before it");
+        // The earlier stops, in order: way points passed, docks parked at.
+        for (int r = 0; r <= fishingAt; r++)
+        {
+            var (x, z) = level.Route[r];
+            var dock = level.Pickups.FirstOrDefault(d => MathF.Abs(d.X - x) < 1f && MathF.Abs(d.Z - z) < 1f);
+            if (dock == null) { Put(rig, ship, x, z, 0f); rig.Frames(3); continue; }
+            Put(rig, ship, dock.LieAt.X, dock.LieAt.Y, dock.Heading);
+            rig.Seconds(DockPoints.StayTime + DockPoints.ShotTime + 0.5f);
+        }
+        Assert.Equal(fishingAt + 1, arrow.Index);
+        // Straight down the quay from the north, bow south: its way points out to the south-east are never passed.
+        Put(rig, ship, quay.LieAt.X, quay.LieAt.Y + 40f, 180f);
+        rig.Frames(5);
+        Put(rig, ship, quay.LieAt.X, quay.LieAt.Y, 180f);
+        rig.Seconds(DockPoints.StayTime + DockPoints.ShotTime + 0.5f);
+        Assert.True(rig.Object("Pickup 3.3").GetComponent<DockPoints>()!.isTimeUp);
+        Assert.True(arrow.Index > quayAt, $"after the quay counted the arrow still points at route point {arrow.Index + 1} of {level.Route.Length}, one before it");
     }
 
     [Fact]
@@ -148,7 +176,7 @@ public class GuidanceTests
         Assert.False(countdown.ActiveSelf);
         Assert.True(rig.Object("Arrow Model").GetComponent<MeshRenderer>()!.Enabled);
 
-        Put(rig, ship, pickup.X, pickup.Z, pickup.Heading);
+        Put(rig, ship, pickup.LieAt.X, pickup.LieAt.Y, pickup.Heading);
         rig.Seconds(1f);
         Assert.Equal(DockMarkerState.State.Counting, marker.Now);
         Assert.Equal(DockMarkers.Counting, zone.Tint);
@@ -173,11 +201,22 @@ public class GuidanceTests
         var rig = new GamePlayRig().AfterMainMenu();
         rig.Load(1);
         var pickup = Levels.Get(1)!.Pickups[0];
-        var mesh = rig.Object("Marker 1.1").GetComponent<MeshRenderer>()!.Mesh!;
+        var marker = rig.Object("Marker 1.1");
+        var mesh = marker.GetComponent<MeshRenderer>()!.Mesh!;
         var trigger = rig.Object("Pickup 1.1").GetComponent<BoxCollider>()!;
-        Assert.Equal(trigger.Size.X, mesh.BoundsMax.X - mesh.BoundsMin.X, 0.01f);
-        Assert.Equal(trigger.Size.Z, mesh.BoundsMax.Z - mesh.BoundsMin.Z, 0.01f);
-        Assert.Equal((pickup.Width, pickup.Length), (trigger.Size.X, trigger.Size.Z));
+        Assert.Equal((pickup.Counts.Width, pickup.Counts.Length), (trigger.Size.X, trigger.Size.Z));
+        // The strip that counts is drawn where the trigger is: its corners lie on the marker's drawing.
+        foreach (var (u, v) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+        {
+            var corner = trigger.Transform.TransformPoint(new Vector3(u * trigger.Size.X / 2f, 0f, v * trigger.Size.Z / 2f));
+            var local = marker.Transform.InverseTransformPoint(corner);
+            Assert.InRange(local.X, mesh.BoundsMin.X - 0.01f, mesh.BoundsMax.X + 0.01f);
+            Assert.InRange(local.Z, mesh.BoundsMin.Z - 0.01f, mesh.BoundsMax.Z + 0.01f);
+        }
+        // And the ship's place drawn beside it touches the trigger.
+        var lie = marker.Transform.InverseTransformPoint(new Vector3(pickup.LieAt.X, 0f, pickup.LieAt.Y));
+        var box = marker.Transform.InverseTransformPoint(trigger.Transform.Position);
+        Assert.True(MathF.Abs(lie.X - box.X) < ShipTrialScene.HullSize.X / 2f + trigger.Size.X / 2f - 0.3f, "the drawn ship's place does not reach the strip");
     }
 
     [Theory]

@@ -98,6 +98,18 @@ public sealed class LevelContent
             if (stop >= 0) point.AddComponent<RouteHandOver>().dock = pickups[stop];
             route[r] = point;
         }
+        // Once a dock has counted, the way points since the stop before it are of no more use.
+        int last = -1;
+        for (int r = 0; r < route.Length; r++)
+        {
+            if (route[r]!.GetComponent<RouteHandOver>() is not { } handOver)
+            {
+                if (route[r]!.Transform.Position.Y <= StopDepth) last = r;
+                continue;
+            }
+            handOver.before = route[(last + 1)..r].Select(p => p!.Transform).ToArray();
+            last = r;
+        }
         // A way point just before a dock is its lead-in, given up once the ship is nearly there anyway.
         for (int r = 0; r + 1 < route.Length; r++)
             if (route[r]!.Transform.Position.Y > StopDepth && route[r + 1]!.Transform.Position.Y <= StopDepth)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace HarbourFerry.Game.Content;
 
 /// <summary>
@@ -12,13 +14,13 @@ public static class Berths
     /// <summary>Spots lie this far in from the edge of the pier or quay.</summary>
     public const float SpotInset = 0.4f;
     /// <summary>How far out from the edge a pickup's box reaches.</summary>
-    public const float TriggerDepth = 1.4f;
+    public const float TriggerDepth = 1.7f;
     /// <summary>The gap between the hull and the edge where a pickup's ship lies.</summary>
-    public const float LieOff = 0.5f;
+    public const float LieOff = 0.6f;
     /// <summary>A jumping passenger boards only with the ship's centre this near (the boarding rule).</summary>
     public const float BoardingReach = 10f;
     /// <summary>Kept in hand for the ship drifting while the jump is under way.</summary>
-    public const float ReachMargin = 0.6f;
+    public const float ReachMargin = 0.5f;
     /// <summary>A deck above the ship's centre, at most (quays stand 1.5 m above the sea).</summary>
     public const float DeckAbove = 1.6f;
 
@@ -65,33 +67,41 @@ public static class Berths
             var people = new Passenger[names.Length];
             for (int i = 0; i < names.Length; i++) people[i] = new Passenger(names[i], Spots[i].X, Spots[i].Z, Spots[i].Facing);
             var dock = new Dock(X, Z, Heading, people, Length, Width);
-            var (face, along, spread) = Edge(dock, Spots[..names.Length]);
+            var (ahead, face, middle, spread) = Edge(dock, Spots[..names.Length]);
             float depth = SpotInset + TriggerDepth;
             float half = MathF.Sqrt(MathF.Max(0f, TriggerReach * TriggerReach - depth * depth)) - spread;
             if (half < 1f) throw new ArgumentException($"{Name}: its passengers stand too far apart for a box beside them to reach them all");
-            return dock with
+            float strip = face - MathF.Sign(face) * TriggerDepth / 2f;
+            if (ahead)
             {
-                Trigger = new DockBox(face - MathF.Sign(face) * TriggerDepth / 2f, along, TriggerDepth, 2f * half),
-                Lie = (face - MathF.Sign(face) * (ShipTrialScene.HullSize.X / 2f + LieOff), along),
-            };
+                // Bow on to the edge ahead, as into a ferry slip's ramp.
+                float lie = face - MathF.Sign(face) * (ShipTrialScene.HullSize.Z / 2f + LieOff);
+                return dock with { Trigger = new DockBox(middle, strip, 2f * half, TriggerDepth), Lie = (middle, lie) };
+            }
+            float beside = face - MathF.Sign(face) * (ShipTrialScene.HullSize.X / 2f + LieOff);
+            return dock with { Trigger = new DockBox(strip, middle, TriggerDepth, 2f * half), Lie = (beside, middle) };
         }
 
         /// <summary>
-        /// The edge the spots stand by, in the dock's axes: its offset across (signed, to the spots'
-        /// side), the spots' middle along it and how far the outermost spot lies from that middle.
+        /// The edge the spots stand by, in the dock's axes: whether it lies ahead (the ship comes
+        /// bow on) or beside, its offset that way (signed, to the spots' side), the spots' middle
+        /// along the edge and how far the outermost spot lies from that middle.
         /// </summary>
-        static (float Face, float Along, float Spread) Edge(Dock dock, (float X, float Z, float Facing)[] spots)
+        static (bool Ahead, float Face, float Middle, float Spread) Edge(Dock dock, (float X, float Z, float Facing)[] spots)
         {
-            float across = 0f, lo = float.MaxValue, hi = float.MinValue;
-            foreach (var s in spots)
+            var local = Array.ConvertAll(spots, s => dock.ToLocal(s.X, s.Z));
+            var mean = Vector2.Zero;
+            foreach (var l in local) mean += l / local.Length;
+            bool ahead = MathF.Abs(mean.Y) > MathF.Abs(mean.X);
+            float lo = float.MaxValue, hi = float.MinValue;
+            foreach (var l in local)
             {
-                var l = dock.ToLocal(s.X, s.Z);
-                across += l.X;
-                lo = MathF.Min(lo, l.Y);
-                hi = MathF.Max(hi, l.Y);
+                float along = ahead ? l.X : l.Y;
+                lo = MathF.Min(lo, along);
+                hi = MathF.Max(hi, along);
             }
-            across /= spots.Length;
-            return (across - MathF.Sign(across) * SpotInset, (lo + hi) / 2f, (hi - lo) / 2f);
+            float off = ahead ? mean.Y : mean.X;
+            return (ahead, off - MathF.Sign(off) * SpotInset, (lo + hi) / 2f, (hi - lo) / 2f);
         }
 
         public (float X, float Z) At => (X, Z);
@@ -127,8 +137,9 @@ public static class Berths
     public static readonly Berth FuelDock = new("fuel dock", 398f, 53f, 90f,
         new[] { (398f, 58.4f, 180f), (398.8f, 58.4f, 180f), (397.2f, 58.4f, 180f) })
     { Ashore = new[] { (404f, 60f), (424f, 60f), (432f, 66f) } };
-    public static readonly Berth FerrySlip = new("ferry slip", 410f, -130f, 90f,
-        new[] { (410f, -123.6f, 180f), (410.8f, -123.6f, 180f), (409.2f, -123.6f, 180f) })
+    /// <summary>Taken bow on: the people wait at the head of the slip, by its ramp.</summary>
+    public static readonly Berth FerrySlip = new("ferry slip", 413f, -130f, 90f,
+        new[] { (420.4f, -130f, 270f), (420.4f, -129.2f, 270f), (420.4f, -130.8f, 270f) })
     { Ashore = new[] { (414f, -122.5f), (424f, -122.5f), (432f, -116f) } };
     public static readonly Berth EastQuay = new("east quay", 415f, 0f, 0f,
         new[] { (420.4f, 0f, 270f), (420.4f, 0.8f, 270f), (420.4f, -0.8f, 270f) });

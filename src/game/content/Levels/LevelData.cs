@@ -61,6 +61,32 @@ public sealed record Dock(float X, float Z, float Heading, Passenger[] Passenger
     public Vector3 ToWorld(float across, float along) =>
         Centre + Vector3.Transform(new Vector3(across, 0f, along), HarbourFerry.Platform.MathX.Euler(0f, Heading, 0f));
 
+    /// <summary>
+    /// How deep a hull of this size (x across, z along), centred here and at this heading, reaches
+    /// into the box that counts: the least overlap over the separating axes, 0 or less when apart.
+    /// </summary>
+    public float Overlap(Vector2 at, float heading, Vector2 size)
+    {
+        var box = Counts;
+        var c = ToLocal(at.X, at.Y);
+        float turn = (heading - Heading) * MathF.PI / 180f;
+        var f = new Vector2(MathF.Sin(turn), MathF.Cos(turn));
+        var r = new Vector2(f.Y, -f.X);
+        var hull = new[] { c + r * size.X / 2f + f * size.Y / 2f, c - r * size.X / 2f + f * size.Y / 2f, c - r * size.X / 2f - f * size.Y / 2f, c + r * size.X / 2f - f * size.Y / 2f };
+        var m = new Vector2(box.Across, box.Along);
+        var half = new Vector2(box.Width, box.Length) / 2f;
+        var zone = new[] { m + half, m + new Vector2(-half.X, half.Y), m - half, m + new Vector2(half.X, -half.Y) };
+        float least = float.MaxValue;
+        foreach (var axis in new[] { Vector2.UnitX, Vector2.UnitY, f, r })
+        {
+            float h0 = float.MaxValue, h1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
+            foreach (var p in hull) { float d = Vector2.Dot(p, axis); h0 = MathF.Min(h0, d); h1 = MathF.Max(h1, d); }
+            foreach (var p in zone) { float d = Vector2.Dot(p, axis); z0 = MathF.Min(z0, d); z1 = MathF.Max(z1, d); }
+            least = MathF.Min(least, MathF.Min(h1, z1) - MathF.Max(h0, z0));
+        }
+        return least;
+    }
+
     /// <summary>A world point in the dock's axes: (across, along).</summary>
     public Vector2 ToLocal(float x, float z)
     {
