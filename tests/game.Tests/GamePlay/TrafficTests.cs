@@ -42,8 +42,10 @@ public class TrafficTests
         rig.Frames(2);
         var sailing = Launches(rig).Where(l => l.IsActiveAndEnabled).ToArray();
         Assert.Equal(Levels.Get(level)!.Traffic.Length, sailing.Length);
-        // The harbour map shows exactly this level's launches.
-        Assert.Equal(sailing.Select(l => l.Transform), rig.Single<HarbourMiniMap>().traffic);
+        // Every harbour map (the HUD's, the pause dialog's) shows exactly this level's launches.
+        var maps = rig.Scene.FindComponents<HarbourMiniMap>(includeInactive: true);
+        Assert.NotEmpty(maps);
+        foreach (var map in maps) Assert.Equal(sailing.Select(l => l.Transform), map.traffic);
         foreach (var l in sailing)
         {
             Assert.Equal("Metal", l.SceneObject.Tag);
