@@ -152,7 +152,7 @@ public sealed class NextStopLabel : Component
     {
         // Found once: a search walks the whole scene.
         director ??= Find(Mission.gameManager.ObjectName)?.GetComponent<Mission.gameManager>();
-        if (!searched) { next = Scene.FindComponent<Content.NextStop>(); searched = true; }
+        if (!searched) { next = Scene.FindComponents<Content.NextStop>(includeInactive: true).FirstOrDefault(); searched = true; }
         if (text == null || director is not { } g) return;
         next?.Refresh();
         var kind = next?.Kind ?? Content.StopKind.Dock;

@@ -43,7 +43,7 @@ public sealed class Newcomer : Component
     float leavingFor;
     bool backingOut;
     Vector2 aim;
-    // The nearest swimmer still in the water lies close along the hull, and how far ahead of its centre.
+    // A swimmer still in the water lies close along the hull, and how far ahead of the hull's centre.
     bool swimmerClose;
     float swimmerAhead;
     int backingTurn;
@@ -200,7 +200,7 @@ public sealed class Newcomer : Component
         }
 
         // Bow in to a pocket between piers with the next stop astern: back straight out before
-        // turning, as the parking message says, or the hull only swings into a pier.
+        // turning, as a player soon learns at the marina, or the hull only swings into a pier.
         if (leaving is { } berth0)
         {
             leavingFor += Time.DeltaTime;

@@ -348,4 +348,33 @@ public class GuidanceTests
         Assert.Equal(StopKind.Destination, map.next.Kind);
         Assert.Same(rig.Object("Marker 7.end").Transform, map.next.Target);
     }
+
+    [Fact]
+    public void The_pause_and_failure_dialogs_say_what_the_hidden_HUD_would_about_time_and_stops()
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Load(7);
+        rig.PressPlay();
+        var swimmer = rig.Object("Level 7 Docks").GetComponentsInChildren<HarbourFerry.Game.Passengers.SwimmerBehavior>(includeInactive: true)
+            .Single(w => w.SceneObject.Name == "Swimmer01");
+        rig.InFrame(() => { swimmer.isRode = true; rig.Director.Parking(1); });
+        rig.Seconds(2f);
+
+        rig.InFrame(rig.Object("Pause Button").GetComponent<Button>()!.Click);
+        var pause = rig.Object("Game Pause Status").GetComponent<Text>()!;
+        var d = rig.Director;
+        string clock = gameManager.FormatClock(d.minutes, d.seconds, d.miliseconds);
+        Assert.StartsWith("0", clock);
+        Assert.Equal($"{clock} left\n5 of 6 stops to go\nnext: swimmer, pickup 2 of 5", pause.Content);
+        // The HUD is hidden under the dialog; the dialog's own map shows the same square of harbour.
+        var hudMap = rig.Object("Harbour Map").GetComponent<HarbourMiniMap>()!;
+        var pauseMap = rig.Object("Game Pause Map").GetComponent<HarbourMiniMap>()!;
+        Assert.False(hudMap.IsActiveAndEnabled);
+        Assert.True(pauseMap.IsActiveAndEnabled);
+        Assert.Equal((hudMap.origin, hudMap.extent), (pauseMap.origin, pauseMap.extent));
+
+        rig.InFrame(GamePlayRig.ButtonUnder(rig.Object("Game Pause"), "Resume").Click);
+        rig.FailByClock();
+        Assert.Equal("5 of 6 stops still to do", rig.Object("Game Over Status").GetComponent<Text>()!.Content);
+    }
 }

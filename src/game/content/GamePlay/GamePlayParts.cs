@@ -59,3 +59,32 @@ public sealed class DialogScore : Component
         if (timeLeft != null) timeLeft.Content = "Time left " + gameManager.FormatClock(director.minutes, director.seconds, director.miliseconds);
     }
 }
+
+/// <summary>
+/// While a dialog hides the HUD, says what the HUD would: on the pause dialog the time left, the
+/// stops to go and the next one; on the failure dialog how many stops were still to do.
+/// </summary>
+public sealed class DialogStatus : Component
+{
+    public gameManager? director;
+    public Text? text;
+    public bool paused;
+    NextStop? next;
+    bool searched;
+
+    protected internal override void OnEnable()
+    {
+        if (director is not { } g || text == null) return;
+        int total = g.pickupParking + g.finalParking, left = Math.Clamp(g.totalParkings, 0, total);
+        if (!paused)
+        {
+            text.Content = $"{left} of {total} stops still to do";
+            return;
+        }
+        // Found at the first pause: the map's tracker is built after the dialogs.
+        if (!searched) { next = Scene.FindComponents<NextStop>(includeInactive: true).FirstOrDefault(); searched = true; }
+        next?.Refresh();
+        string clock = gameManager.FormatClock(g.minutes, g.seconds, g.miliseconds);
+        text.Content = $"{clock} left\n{left} of {total} stops to go\n{Frontend.NextStopLabel.For(g, next?.Kind ?? StopKind.Dock)}";
+    }
+}

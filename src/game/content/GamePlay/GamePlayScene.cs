@@ -171,7 +171,7 @@ public static class GamePlayScene
         var map = ui.MiniMapFrame.SceneObject.AddComponent<HarbourMiniMap>();
         map.frame = ui.MiniMapFrame;
         map.ship = ship.Player.Transform;
-        if (level == null) return;
+        if (level == null) { ui.PauseMapFrame.SceneObject.SetActive(false); return; }
         int n = level.Number;
         var markers = new List<SceneObject?>();
         for (int k = 0; k < level.Pickups.Length; k++) markers.Add(scene.FindIncludingInactive($"Marker {n}.{k + 1}"));
@@ -192,6 +192,11 @@ public static class GamePlayScene
         foreach (var d in level.Pickups) points.Add(new Vector2(d.X, d.Z));
         foreach (var (x, z) in level.Route) points.Add(new Vector2(x, z));
         map.Frame(points);
+
+        // The pause dialog hides the HUD, so it carries the same map beside its status lines.
+        var copy = ui.PauseMapFrame.SceneObject.AddComponent<HarbourMiniMap>();
+        (copy.frame, copy.ship, copy.markers, copy.traffic, copy.next, copy.origin, copy.extent, copy.copyOf) =
+            (ui.PauseMapFrame, map.ship, map.markers, map.traffic, next, map.origin, map.extent, map);
     }
 
     /// <summary>Height of the guide arrow over the water, ahead of the bow.</summary>

@@ -17,12 +17,12 @@ public sealed class GamePlayUi
     public SceneObject PauseDialog = null!, CompleteDialog = null!, FailDialog = null!;
     public SceneObject SkipButton = null!;
     public Text DockCountdown = null!, SpeedCaption = null!;
-    public Image MiniMapFrame = null!;
+    public Image MiniMapFrame = null!, PauseMapFrame = null!;
     public Text Speed = null!, Score = null!, ScorePopup = null!, Clock = null!, Stops = null!, Reason = null!, Parking = null!, Objective = null!;
     public Slider Health = null!;
     public Button Race = null!, Brake = null!, Left = null!, Right = null!, PlayButton = null!, PauseButton = null!;
     public Direction Wheel = null!;
-    public Text CompleteText = null!, CompleteTimeLeft = null!;
+    public Text CompleteText = null!, CompleteTimeLeft = null!, PauseStatus = null!, FailStatus = null!;
     public string CompletePrefix = "";
 
     static readonly Color HudPanel = new(10, 30, 52, 190);
@@ -120,6 +120,13 @@ public sealed class GamePlayUi
 
         ui.PauseDialog = Dialog(scene, "Game Pause", "Paused", out var pauseBody);
         pauseBody.Content = "Resume, try again, or head home.";
+        ui.PauseMapFrame = scene.CreateObject("Game Pause Map", ui.PauseDialog).AddComponent<Image>();
+        ui.PauseMapFrame.Rect = new Rect(404, 304, 150, 150);
+        ui.PauseMapFrame.Color = HudPanel;
+        ui.PauseMapFrame.CornerRadius = 0.05f;
+        ui.PauseMapFrame.Order = 11;
+        ui.PauseStatus = MenuWidgets.Label(scene, "Game Pause Status", ui.PauseDialog, new Rect(572, 310, 312, 138), "", 22, TextAlign.Left, new Color(190, 210, 225));
+        ui.PauseStatus.Order = 11;
         ui.CompleteDialog = Dialog(scene, "Level Completed", level >= LevelTable.LastLevel ? "Harbour Master!" : "Level Complete!", out var completeBody);
         ui.CompleteText = completeBody;
         ui.CompleteTimeLeft = MenuWidgets.Label(scene, "Level Completed Time Left", ui.CompleteDialog, new Rect(400, 300, 480, 50), "", 28);
@@ -129,6 +136,8 @@ public sealed class GamePlayUi
         ui.Reason = failBody;
         ui.Reason.Color = new Color(255, 190, 120);
         ui.Reason.FontSize = 34;
+        ui.FailStatus = MenuWidgets.Label(scene, "Game Over Status", ui.FailDialog, new Rect(400, 318, 480, 50), "", 26);
+        ui.FailStatus.Order = 11;
         return ui;
     }
 
@@ -140,6 +149,11 @@ public sealed class GamePlayUi
         score.text = CompleteText;
         score.prefix = CompletePrefix;
         score.timeLeft = CompleteTimeLeft;
+        foreach (var (dialog, status, paused) in new[] { (PauseDialog, PauseStatus, true), (FailDialog, FailStatus, false) })
+        {
+            var d = dialog.AddComponent<DialogStatus>();
+            (d.director, d.text, d.paused) = (director, status, paused);
+        }
         PauseButton.Clicked += controller.Pause;
         PlayButton.Clicked += director.LetsPlay;
         SkipButton.GetComponent<Button>()!.Clicked += director.Skip;

@@ -83,12 +83,15 @@ public sealed class NextStop : Component
     public StopKind Kind { get; private set; } = StopKind.Destination;
     /// <summary>Where the next stop is; a swimmer's moves as it swims.</summary>
     public Transform? Target { get; private set; }
+    /// <summary>The swimmer that is the next stop, if one is.</summary>
+    public SwimmerBehavior? Swimmer { get; private set; }
 
     /// <summary>Re-reads the stops: cheap (a handful of flags), so every reader calls it and none sees a stale frame.</summary>
     public void Refresh()
     {
         Kind = StopKind.Destination;
         Target = destination;
+        Swimmer = null;
         if (director != null && director.parkingCounter >= director.pickupParking) return;
         foreach (int k in order)
         {
@@ -101,7 +104,7 @@ public sealed class NextStop : Component
             }
             var s = ~k < swimmers.Length ? swimmers[~k] : null;
             if (s == null || s.isRode || !s.SceneObject.ActiveInHierarchy) continue;
-            (Kind, Target) = (StopKind.Swimmer, s.Transform);
+            (Kind, Target, Swimmer) = (StopKind.Swimmer, s.Transform, s);
             return;
         }
     }
@@ -156,6 +159,11 @@ public sealed class HarbourMiniMap : Component
     public float extent = 300f;
     /// <summary>The next stop, ringed on the map whatever its kind; its swimmers are drawn while in the water.</summary>
     public NextStop? next;
+    /// <summary>The map whose picture this one shows (same square, same frame colour), so it is painted once.</summary>
+    public HarbourMiniMap? copyOf;
+    Texture? picture;
+
+    Texture Picture(Color under) => picture ??= PaintMap(Scene, origin, extent, 160, under);
 
     public static readonly Color Water = new(26, 70, 110, 235), Land = new(196, 186, 160, 235);
     public static readonly Color Halo = new(255, 255, 255);
@@ -176,7 +184,7 @@ public sealed class HarbourMiniMap : Component
         // The map covers its frame, so the frame's colour is painted into the map's pixels and the
         // frame itself left unfilled: each pixel is blended once, the look the same.
         var under = frame?.Color ?? new Color(0, 0, 0, 0);
-        map = PaintMap(Scene, origin, extent, 160, under);
+        map = (copyOf ?? this).Picture(under);
         if (frame != null) frame.Color = new Color(under.R, under.G, under.B, 0);
         shipIcon = Texture.Paint("MiniMapShip", 64, 64, (u, v) =>
         {
@@ -249,13 +257,12 @@ public sealed class HarbourMiniMap : Component
             gui.DrawTexture(new Rect(p.X - s / 2f, p.Y - s / 2f, s, s), dot, DockMarkers.Waiting);
         }
         if (next != null)
+        {
+            // The next swimmer last, on top of any neighbour it overlaps.
             foreach (var swimmer in next.swimmers)
-            {
-                if (swimmer == null || swimmer.isRode || !swimmer.SceneObject.ActiveInHierarchy) continue;
-                var p = ToMap(r, swimmer.Transform.Position);
-                float s = icon * 1.1f * (swimmer.Transform == target ? pulse : 1f);
-                gui.DrawTexture(new Rect(p.X - s / 2f, p.Y - s / 2f, s, s), buoy, Color.White);
-            }
+                if (swimmer != null && swimmer.Transform != target) Swimmer(gui, r, swimmer, icon);
+            if (next.Swimmer is { } now) Swimmer(gui, r, now, icon * pulse);
+        }
         foreach (var t in traffic)
         {
             if (t == null || !t.SceneObject.ActiveInHierarchy) continue;
@@ -278,6 +285,13 @@ public sealed class HarbourMiniMap : Component
         float w = r.Width * 0.15f;
         gui.DrawTexture(new Rect(at.X - w / 2f, at.Y - w / 2f, w, w), shipIcon, Color.White);
         gui.Matrix = saved;
+    }
+
+    void Swimmer(Gui gui, Rect r, SwimmerBehavior swimmer, float size)
+    {
+        if (swimmer.isRode || !swimmer.SceneObject.ActiveInHierarchy) return;
+        var p = ToMap(r, swimmer.Transform.Position);
+        gui.DrawTexture(new Rect(p.X - size / 2f, p.Y - size / 2f, size, size), buoy, Color.White);
     }
 
     /// <summary>The solids that stand in the water (quays, piers, breakwaters, hulls, buoys) seen from above.</summary>
