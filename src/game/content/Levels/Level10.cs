@@ -18,9 +18,13 @@ public static class Level10
         Destination: Berths.CampJetty.Arriving("Male01", "Female_Civilian01", "Male02"),
         Route: new[]
         {
+            // Well south of each terminal berth's lead, so the ship comes up onto the berth's line
+            // nearly straight instead of cutting across it onto the pier's head.
+            (66f, 40f),
             Berths.TerminalEast.Lead,
             Berths.TerminalEast.At,
             (60f, 60f),
+            (48f, 40f),
             Berths.TerminalWest.Lead,
             Berths.TerminalWest.At,
             Berths.BreakwaterGapInside,
