@@ -365,7 +365,8 @@ public class GuidanceTests
         var d = rig.Director;
         string clock = gameManager.FormatClock(d.minutes, d.seconds, d.miliseconds);
         Assert.StartsWith("0", clock);
-        Assert.Equal($"{clock} left\n5 of 6 stops to go\nnext: swimmer, pickup 2 of 5", pause.Content);
+        Assert.Equal($"{clock} left", rig.Object("Game Pause Text").GetComponent<Text>()!.Content);
+        Assert.Equal("5 of 6 stops to go\nnext: swimmer, pickup 2 of 5", pause.Content);
         // The HUD is hidden under the dialog; the dialog's own map shows the same square of harbour.
         var hudMap = rig.Object("Harbour Map").GetComponent<HarbourMiniMap>()!;
         var pauseMap = rig.Object("Game Pause Map").GetComponent<HarbourMiniMap>()!;

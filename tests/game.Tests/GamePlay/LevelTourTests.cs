@@ -140,8 +140,9 @@ public class LevelTourTests
                     continue;
                 }
                 Assert.True(OnSolid(b.Solids, p.X, p.Z), $"level {number}: {p.Name} at ({p.X}, {p.Z}) stands in the water");
-                float reach = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(dock.X, dock.Z));
-                Assert.True(reach <= 8.5f, $"level {number}: {p.Name} stands {reach:0.0} m from the dock's centre, too far to step aboard");
+                // From where the ship lies when parked as meant (alongside, or bow on at a slip).
+                float reach = Vector2.Distance(new Vector2(p.X, p.Z), dock.LieAt);
+                Assert.True(reach <= 8.5f, $"level {number}: {p.Name} stands {reach:0.0} m from the ship's place, too far to step aboard");
             }
         }
 

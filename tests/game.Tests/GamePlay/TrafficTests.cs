@@ -42,8 +42,10 @@ public class TrafficTests
         rig.Frames(2);
         var sailing = Launches(rig).Where(l => l.IsActiveAndEnabled).ToArray();
         Assert.Equal(Levels.Get(level)!.Traffic.Length, sailing.Length);
-        // The harbour map shows exactly this level's launches.
-        Assert.Equal(sailing.Select(l => l.Transform), rig.Single<HarbourMiniMap>().traffic);
+        // Both harbour maps (the HUD's and the pause dialog's) show exactly this level's launches.
+        var maps = rig.Scene.FindComponents<HarbourMiniMap>(includeInactive: true);
+        Assert.Equal(2, maps.Count);
+        foreach (var map in maps) Assert.Equal(sailing.Select(l => l.Transform), map.traffic);
         foreach (var l in sailing)
         {
             Assert.Equal("Metal", l.SceneObject.Tag);

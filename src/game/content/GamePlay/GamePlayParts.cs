@@ -68,6 +68,8 @@ public sealed class DialogStatus : Component
 {
     public gameManager? director;
     public Text? text;
+    /// <summary>The pause dialog's top line: the time left, where the player looks first.</summary>
+    public Text? clock;
     public bool paused;
     NextStop? next;
     bool searched;
@@ -84,7 +86,7 @@ public sealed class DialogStatus : Component
         // Found at the first pause: the map's tracker is built after the dialogs.
         if (!searched) { next = Scene.FindComponents<NextStop>(includeInactive: true).FirstOrDefault(); searched = true; }
         next?.Refresh();
-        string clock = gameManager.FormatClock(g.minutes, g.seconds, g.miliseconds);
-        text.Content = $"{clock} left\n{left} of {total} stops to go\n{Frontend.NextStopLabel.For(g, next?.Kind ?? StopKind.Dock)}";
+        if (clock != null) clock.Content = gameManager.FormatClock(g.minutes, g.seconds, g.miliseconds) + " left";
+        text.Content = $"{left} of {total} stops to go\n{Frontend.NextStopLabel.For(g, next?.Kind ?? StopKind.Dock)}";
     }
 }

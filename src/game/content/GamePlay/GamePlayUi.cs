@@ -22,7 +22,7 @@ public sealed class GamePlayUi
     public Slider Health = null!;
     public Button Race = null!, Brake = null!, Left = null!, Right = null!, PlayButton = null!, PauseButton = null!;
     public Direction Wheel = null!;
-    public Text CompleteText = null!, CompleteTimeLeft = null!, PauseStatus = null!, FailStatus = null!;
+    public Text CompleteText = null!, CompleteTimeLeft = null!, PauseStatus = null!, FailStatus = null!, PauseClock = null!;
     public string CompletePrefix = "";
 
     static readonly Color HudPanel = new(10, 30, 52, 190);
@@ -119,13 +119,13 @@ public sealed class GamePlayUi
         ui.SkipButton.SetActive(false);
 
         ui.PauseDialog = Dialog(scene, "Game Pause", "Paused", out var pauseBody);
-        pauseBody.Content = "Resume, try again, or head home.";
+        ui.PauseClock = pauseBody;
         ui.PauseMapFrame = scene.CreateObject("Game Pause Map", ui.PauseDialog).AddComponent<Image>();
         ui.PauseMapFrame.Rect = new Rect(404, 304, 150, 150);
         ui.PauseMapFrame.Color = HudPanel;
         ui.PauseMapFrame.CornerRadius = 0.05f;
         ui.PauseMapFrame.Order = 11;
-        ui.PauseStatus = MenuWidgets.Label(scene, "Game Pause Status", ui.PauseDialog, new Rect(572, 310, 312, 138), "", 22, TextAlign.Left, new Color(190, 210, 225));
+        ui.PauseStatus = MenuWidgets.Label(scene, "Game Pause Status", ui.PauseDialog, new Rect(572, 310, 312, 138), "", 24, TextAlign.Left, new Color(190, 210, 225));
         ui.PauseStatus.Order = 11;
         ui.CompleteDialog = Dialog(scene, "Level Completed", level >= LevelTable.LastLevel ? "Harbour Master!" : "Level Complete!", out var completeBody);
         ui.CompleteText = completeBody;
@@ -153,6 +153,7 @@ public sealed class GamePlayUi
         {
             var d = dialog.AddComponent<DialogStatus>();
             (d.director, d.text, d.paused) = (director, status, paused);
+            if (paused) d.clock = PauseClock;
         }
         PauseButton.Clicked += controller.Pause;
         PlayButton.Clicked += director.LetsPlay;

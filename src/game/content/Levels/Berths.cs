@@ -138,7 +138,7 @@ public static class Berths
         new[] { (398f, 58.4f, 180f), (398.8f, 58.4f, 180f), (397.2f, 58.4f, 180f) })
     { Ashore = new[] { (404f, 60f), (424f, 60f), (432f, 66f) } };
     /// <summary>Taken bow on: the people wait at the head of the slip, by its ramp.</summary>
-    public static readonly Berth FerrySlip = new("ferry slip", 413f, -130f, 90f,
+    public static readonly Berth FerrySlip = new("ferry slip", 410f, -130f, 90f,
         new[] { (420.4f, -130f, 270f), (420.4f, -129.2f, 270f), (420.4f, -130.8f, 270f) })
     { Ashore = new[] { (414f, -122.5f), (424f, -122.5f), (432f, -116f) } };
     public static readonly Berth EastQuay = new("east quay", 415f, 0f, 0f,

@@ -29,6 +29,8 @@ public static class Level07
             Berths.BridgeGapNorth,
             Berths.FerrySlip.Lead,
             Berths.FerrySlip.At,
+            // Backed out of the slip, round the end of its north guide before heading up the quay.
+            (375f, -100f),
             Berths.EastQuay.Lead,
             Berths.EastQuay.At,
             (355f, 30f),

@@ -37,11 +37,13 @@ public static class Level10
             (330f, -295f),
             Berths.IslandSouthWestward.Lead,
             Berths.IslandSouthWestward.At,
-            (240f, -302f),
-            (150f, -292f),
-            (140f, -200f),
-            (200f, -150f),
-            (268f, -135f),
+            (240f, -298f),
+            (158f, -286f),
+            (150f, -205f),
+            (205f, -150f),
+            // North-west of the camp jetty, so the way in turns down onto the jetty's line instead
+            // of running past its head and coming back round.
+            (235f, -105f),
             Berths.CampJetty.Lead,
             Berths.CampJetty.At,
         },
