@@ -152,7 +152,7 @@ public sealed class NextStopLabel : Component
     /// Near the next swimmer: a swimmer touched at full ahead or astern is not hauled aboard, and a
     /// newcomer holding the throttle never finds that out from the map alone.
     /// </summary>
-    public const string SwimmerClose = "swimmer close: let go of the throttle and drift onto them";
+    public const string SwimmerClose = "swimmer close: throttle off, drift onto them";
     public const float SwimmerCloseBy = 30f;
 
     Transform? ship;
