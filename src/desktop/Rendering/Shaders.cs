@@ -154,9 +154,9 @@ static class Shaders
         uniform float halfSize;
         uniform vec3 viewPos;
         uniform vec2 fogRange;
-        out vec3 fragPos;
+        out vec3 toView;
         out vec2 swellSlopeV;
-        out float swellV;
+        out float shadeV;
         out float fogV;
         out float nearV;
         out vec4 ripplePhase;
@@ -168,20 +168,23 @@ static class Shaders
             vec2 d = g * abs(g) * 0.9 + g * 0.1;
             vec2 xz = seaOrigin.xz + d * halfSize;
             float s = swell(xz);
-            float y = seaOrigin.y + waveHeight * s;
-            fragPos = vec3(xz.x, y, xz.y);
+            vec3 pos = vec3(xz.x, seaOrigin.y + waveHeight * s, xz.y);
+            // Linear in position, so it interpolates exactly and spares a subtraction per pixel.
+            toView = viewPos - pos;
             swellSlopeV = waveHeight * swellSlope(xz);
-            swellV = s;
-            float dist = length(fragPos - viewPos);
+            // Crests show lighter: the part of the water's shade that depends on the swell alone.
+            shadeV = 0.65 * (0.5 + 0.5 * s);
+            float dist = length(toView);
             fogV = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             // Distant ripples average out; fading them avoids sparkling noise at the horizon.
             nearV = 0.35 + 0.65 * clamp(1.0 - dist / 250.0, 0.0, 1.0);
-            // The short chop's phases are linear in position, so they interpolate exactly.
+            // The short chop's phases are linear in position, so they interpolate exactly; in
+            // turns, ready for fract.
             ripplePhase = vec4(dot(vec2(0.6, 0.8), xz) * 2.7 + time * 2.9,
                                dot(vec2(-0.9, 0.4), xz) * 3.9 + time * 3.7,
                                dot(vec2(0.2, -1.0), xz) * 6.1 + time * 4.3,
-                               dot(vec2(-0.7, -0.7), xz) * 9.7 + time * 5.9);
-            gl_Position = mvp * vec4(fragPos, 1.0);
+                               dot(vec2(-0.7, -0.7), xz) * 9.7 + time * 5.9) * 0.15915494;
+            gl_Position = mvp * vec4(pos, 1.0);
         }
         """;
 
@@ -191,13 +194,12 @@ static class Shaders
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 fogColor;
-        uniform vec3 viewPos;
         uniform vec3 deepColor;
         uniform vec3 shallowColor;
         uniform vec3 skyColor;
-        in vec3 fragPos;
+        in vec3 toView;
         in vec2 swellSlopeV;
-        in float swellV;
+        in float shadeV;
         in float fogV;
         in float nearV;
         in vec4 ripplePhase;
@@ -207,26 +209,28 @@ static class Shaders
         {
             // Short chop only in the normals: detail the grid could never carry. A cubic on a
             // triangle wave stands in for cos (within 0.02), all four waves in one vector.
-            vec4 t = abs(4.0 * fract(ripplePhase * 0.15915494) - 2.0) - 1.0;
-            vec4 w = vec4(0.10, 0.08, 0.06, 0.04) * t * (1.5 - 0.5 * t * t);
-            return w.x * vec2(0.6, 0.8) + w.y * vec2(-0.9, 0.4) + w.z * vec2(0.2, -1.0) + w.w * vec2(-0.7, -0.7);
+            vec4 t = abs(4.0 * fract(ripplePhase) - 2.0) - 1.0;
+            vec4 w = t * (vec4(0.15, 0.12, 0.09, 0.06) - vec4(0.05, 0.04, 0.03, 0.02) * (t * t));
+            return vec2(dot(w, vec4(0.6, -0.9, 0.2, -0.7)), dot(w, vec4(0.8, 0.4, -1.0, -0.7)));
         }
 
         void main()
         {
-            vec3 v = normalize(viewPos - fragPos);
+            vec3 v = normalize(toView);
             vec2 slope = swellSlopeV + ripples() * nearV;
-            vec3 n = normalize(vec3(-slope.x, 1.0, -slope.y));
-            float facing = clamp(dot(n, v), 0.0, 1.0);
+            // The normal is (-slope.x, 1, -slope.y) * r; its dot products are written out so it
+            // is never built or normalised.
+            float r = inversesqrt(1.0 + dot(slope, slope));
+            float facing = clamp((v.y - dot(slope, v.xz)) * r, 0.0, 1.0);
             // Powers by multiplication: the rasteriser's pow is a log and an exp per pixel.
             float k = 1.0 - facing, k2 = k * k;
             float fresnel = 0.04 + 0.96 * k2 * k2 * k;
-            vec3 water = mix(deepColor, shallowColor, 0.35 + 0.65 * (0.5 + 0.5 * swellV) * facing);
-            float lit = max(dot(n, -sunDir), 0.0);
+            vec3 water = mix(deepColor, shallowColor, 0.35 + shadeV * facing);
+            float lit = max((dot(slope, sunDir.xz) - sunDir.y) * r, 0.0);
             water *= ambient * 1.1 + sunColor * (0.35 + 0.5 * lit);
             vec3 c = mix(water, skyColor, min(fresnel, 0.8));
             vec3 h = normalize(v - sunDir);
-            float sp = max(dot(n, h), 0.0);
+            float sp = max((h.y - dot(slope, h.xz)) * r, 0.0);
             float s2 = sp * sp, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32, s128 = s64 * s64;
             c += sunColor * (s128 * s32) * 0.9;
             finalColor = vec4(mix(c, fogColor, fogV), 1.0);

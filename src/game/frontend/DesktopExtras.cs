@@ -148,6 +148,16 @@ public sealed class NextStopLabel : Component
             : $"next: dock, pickup {g.parkingCounter + 1} of {g.pickupParking}"
         : "next: destination dock";
 
+    /// <summary>
+    /// Near the next swimmer: a swimmer touched at full ahead or astern is not hauled aboard, and a
+    /// newcomer holding the throttle never finds that out from the map alone.
+    /// </summary>
+    public const string SwimmerClose = "swimmer close: throttle off, drift onto them";
+    public const float SwimmerCloseBy = 30f;
+
+    Transform? ship;
+    bool shownClose;
+
     protected internal override void FrameStep()
     {
         // Found once: a search walks the whole scene.
@@ -156,12 +166,16 @@ public sealed class NextStopLabel : Component
         if (text == null || director is not { } g) return;
         next?.Refresh();
         var kind = next?.Kind ?? Content.StopKind.Dock;
-        // New text only when a pickup is made or the next stop changes kind, not every frame.
-        if (g.parkingCounter == shownCounter && g.pickupParking == shownTotal && kind == shownKind) return;
+        ship ??= Find("Player")?.Transform;
+        bool close = kind == Content.StopKind.Swimmer && next?.Target is { } swimmer && ship != null
+            && System.Numerics.Vector3.Distance(swimmer.Position, ship.Position) < SwimmerCloseBy;
+        // New text only when a pickup is made or the next stop changes, not every frame.
+        if (g.parkingCounter == shownCounter && g.pickupParking == shownTotal && kind == shownKind && close == shownClose) return;
         shownCounter = g.parkingCounter;
         shownTotal = g.pickupParking;
         shownKind = kind;
-        text.Content = For(g, kind);
+        shownClose = close;
+        text.Content = close ? SwimmerClose : For(g, kind);
     }
 }
 

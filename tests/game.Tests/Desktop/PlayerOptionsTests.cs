@@ -431,6 +431,32 @@ public class NextStopLabelTests
         rig.Frames(1);
         Assert.Equal("next: destination dock", label.Content);
     }
+
+    [Fact]
+    public void Near_the_next_swimmer_the_HUD_says_to_let_go_of_the_throttle_and_says_no_more_once_away()
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Engine.SceneLoaded += DesktopExtras.Decorate;
+        rig.Load(7);
+        rig.PressPlay();
+        rig.Frames(1);
+        var label = rig.Object("Next Stop").GetComponent<Text>()!;
+        Assert.Equal("next: swimmer, pickup 1 of 5", label.Content);
+
+        // Every level's swimmers share the seat names, so take the one this level marks as next.
+        var next = rig.Scene.FindComponents<NextStop>(includeInactive: true).Single();
+        next.Refresh();
+        var swimmer = next.Target!.Position;
+        var ship = rig.Object("Player");
+        var body = ship.GetComponent<RigidBody>()!;
+        foreach (var (off, close) in new[] { (20f, true), (45f, false), (10f, true) })
+        {
+            ship.Transform.Position = new Vector3(swimmer.X + off, ship.Transform.Position.Y, swimmer.Z);
+            body.Velocity = Vector3.Zero;
+            rig.Frames(2);
+            Assert.True((close ? NextStopLabel.SwimmerClose : "next: swimmer, pickup 1 of 5") == label.Content, $"{off} m off: ship at {ship.Transform.Position}, swimmer at {next.Target.Position}: \"{label.Content}\"");
+        }
+    }
 }
 
 public class AdvertMannersTests

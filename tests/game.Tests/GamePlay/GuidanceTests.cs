@@ -53,9 +53,13 @@ public class GuidanceTests
     }
 
     [Theory]
-    [InlineData(75f, 100f, 2)]   // alongside the terminal pier, nearly in: the arrow gives up the lead-in for the dock
-    [InlineData(20f, 40f, 1)]    // still out in the basin: it keeps leading out onto the berth's axis
-    public void A_lead_in_point_is_given_up_once_the_ship_is_nearly_at_its_dock(float x, float z, int index)
+    [InlineData(75f, 100f, 0f, 2)]   // off the berth's approach, nearly in: the arrow gives up the lead-in for the dock
+    [InlineData(64f, 106f, 0f, 2)]   // between the terminal pier and the berth, coming in
+    [InlineData(66f, 116f, 0f, 2)]   // at the berth: the arrow must not point back out to sea
+    [InlineData(20f, 40f, 0f, 1)]    // still out in the basin: it keeps leading out onto the berth's axis
+    [InlineData(45f, 112f, 90f, 1)]  // west of the terminal pier along the quay: near, but the pier is in the way
+    [InlineData(50f, 120f, 90f, 1)]  // tucked in by the pier's west side, nearer still
+    public void A_lead_in_point_is_given_up_once_the_ship_is_nearly_at_its_dock(float x, float z, float heading, int index)
     {
         var (rig, ship, arrow) = Playing(1);
         var pickup = Levels.Get(1)!.Pickups[0];
@@ -63,7 +67,7 @@ public class GuidanceTests
         rig.Seconds(DockPoints.StayTime + 0.3f);
         rig.Frames(3);
         Assert.Equal(1, arrow.Index);
-        Put(rig, ship, x, z, 0f);
+        Put(rig, ship, x, z, heading);
         rig.Frames(3);
         Assert.Equal(index, arrow.Index);
     }
