@@ -29,6 +29,8 @@ public sealed class Autopilot : Component
     BoatController? boat;
     PilotHands hands = null!;
     GiveWay? giveWay;
+    // Every level's swimmers, gathered at the first question: the last leg asks about them every frame.
+    List<SwimmerBehavior>? swimmers;
     int leg, via;
     Phase phase;
     float briefingTime;
@@ -137,15 +139,15 @@ public sealed class Autopilot : Component
 
     bool Rescued(string name) => SwimmerNamed(name)?.isRode ?? true;
 
+    List<SwimmerBehavior> Swimmers() => swimmers ??= Scene.FindComponents<SwimmerBehavior>(includeInactive: true).ToList();
+
     SwimmerBehavior? NearestFreeSwimmer()
     {
         SwimmerBehavior? best = null;
         float bestD = float.MaxValue;
-        // Asked every frame of the last leg: an indexed walk, since FindComponents makes a list.
-        var all = Scene.AllComponents;
-        for (int i = 0; i < all.Count; i++)
+        foreach (var s in Swimmers())
         {
-            if (all[i] is not SwimmerBehavior s || s.isRode || !s.IsActiveAndEnabled) continue;
+            if (s.isRode || !s.IsActiveAndEnabled) continue;
             float d = Vector3.Distance(s.Transform.Position, boat!.Transform.Position);
             if (d < bestD) { bestD = d; best = s; }
         }
@@ -155,11 +157,9 @@ public sealed class Autopilot : Component
     /// <summary>True when a swimmer is within a metre and a half of the hull, where a touch may come any moment.</summary>
     bool SwimmerAlongside()
     {
-        // Asked every frame of the last leg: an indexed walk, since FindComponents makes a list.
-        var all = Scene.AllComponents;
-        for (int i = 0; i < all.Count; i++)
+        foreach (var s in Swimmers())
         {
-            if (all[i] is not SwimmerBehavior s || s.isRode || !s.IsActiveAndEnabled) continue;
+            if (s.isRode || !s.IsActiveAndEnabled) continue;
             var local = boat!.Transform.InverseTransformPoint(s.Transform.Position);
             if (MathF.Abs(local.X) < boat.size.X / 2f + 1.5f && MathF.Abs(local.Z) < boat.size.Z / 2f + 1.5f) return true;
         }
