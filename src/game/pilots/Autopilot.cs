@@ -286,7 +286,7 @@ public sealed class Autopilot : Component
     const float LeadIn = 60f;
 
     /// <summary>The hull reaches well into the box that counts it in.</summary>
-    bool Touches(Dock dock, Vector2 pos, Vector2 fwd) => dock.Overlap(pos, Heading(fwd), new Vector2(boat!.size.X, boat.size.Z)) > 0.15f;
+    bool Touches(Dock dock, Vector2 pos, Vector2 fwd) => dock.Overlap(pos, Heading(fwd), new Vector2(ShipAssembly.MiddleSize.X, ShipAssembly.MiddleSize.Z)) > 0.15f;
 
     /// <summary>Bow first into a swimmer with the throttle released, so it climbs aboard instead of being run down.</summary>
     void Rescue(string name)
