@@ -54,10 +54,10 @@ public class BoardingReachTests
                 Assert.True(HarbourSolids.Overlap(Hull(dock.LieAt, dock.Heading, middleSize), box) > 0.5f, $"{name}: the ship on its berth hardly touches the box that counts it");
                 Assert.True(Clear(berth, near), $"{name}: the ship on its berth runs into a solid");
                 // A hand at the keys need not lie tight against the edge: a ship standing off
-                // (3 m alongside, 1 m bow on) still counts.
+                // (2.5 m alongside, 1 m bow on) still counts.
                 var outward = Vector2.Normalize(dock.LieAt - new Vector2(people.Average(q => q.At.X), people.Average(q => q.At.Z)));
                 var axis = new Vector2(MathF.Sin(dock.Heading * MathX.Deg2Rad), MathF.Cos(dock.Heading * MathX.Deg2Rad));
-                float off = MathF.Abs(Vector2.Dot(outward, axis)) > 0.7f ? 1f : 3f;
+                float off = MathF.Abs(Vector2.Dot(outward, axis)) > 0.7f ? 1f : 2.5f;
                 Assert.True(HarbourSolids.Overlap(Hull(dock.LieAt + outward * off, dock.Heading, middleSize), box) > 0.1f, $"{name}: a ship lying {off} m further off its berth does not count");
 
                 int poses = 0;

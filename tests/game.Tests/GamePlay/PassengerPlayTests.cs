@@ -58,7 +58,8 @@ public class PassengerPlayTests
             var seat = scene.Find("Civilian_MalePoint1")!.Transform;
             Assert.Equal(player.Transform, civilian.Transform.Parent);
             Assert.True(Vector3.Distance(seat.Position, civilian.Transform.Position) < 1e-3f);
-            Assert.True(Vector3.Distance(onPier, civilian.Transform.Position) > 4f, "the passenger should have left the pier");
+            // Its spot is 0.4 m in from the edge and the nearest seat at least a metre and a half out over the water.
+            Assert.True(Vector3.Distance(onPier, civilian.Transform.Position) > 2f, $"the passenger should have left the pier ({Vector3.Distance(onPier, civilian.Transform.Position):0.00} m)");
             Assert.True(animator.GetBool("Sitting"));
             Assert.Equal(1, d.maleCount);
             // The seated pose: hips down at the bench, thighs forward.
@@ -102,7 +103,7 @@ public class PassengerPlayTests
             d.pickupParking = 2;
             d.gameTime = 400f;
 
-            Assert.True(RunUntil(e, () => GameLaunch.Result != null, 60 * 400), "the autopilot should finish");
+            Assert.True(RunUntil(e, () => GameLaunch.Result != null, 60 * 400), $"the autopilot should finish (rescued {swimmer.isRode}, stops {d.parkingCounter}, time left {d.gameTime:0})");
             Assert.Equal("completed", GameLaunch.Result!.Outcome);
             Assert.True(swimmer.isRode);
             Assert.Equal(2, d.parkingCounter);

@@ -17,8 +17,10 @@ public static class Berths
     public const float TriggerDepth = 6f;
     /// <summary>The same, taken bow on: the ship's middle lies half a hull's length out.</summary>
     public const float TriggerDepthAhead = 7.6f;
-    /// <summary>The gap between the hull and the edge where a pickup's ship lies.</summary>
+    /// <summary>The gap between the hull and the edge where a pickup's ship lies, bow on.</summary>
     public const float LieOff = 0.6f;
+    /// <summary>The same alongside: a metre off, so a ship coming in on that line does not scrape the quay's corner.</summary>
+    public const float LieOffBeside = 1.2f;
     /// <summary>A jumping passenger boards only with the ship's centre this near (the boarding rule).</summary>
     public const float BoardingReach = 10f;
     /// <summary>Kept in hand for the ship drifting while the jump is under way.</summary>
@@ -82,7 +84,7 @@ public static class Berths
                 float lie = face - MathF.Sign(face) * (ShipTrialScene.HullSize.Z / 2f + LieOff);
                 return dock with { Trigger = new DockBox(middle, strip, 2f * half, outward), Lie = (middle, lie) };
             }
-            float beside = face - MathF.Sign(face) * (ShipTrialScene.HullSize.X / 2f + LieOff);
+            float beside = face - MathF.Sign(face) * (ShipTrialScene.HullSize.X / 2f + LieOffBeside);
             return dock with { Trigger = new DockBox(strip, middle, outward, 2f * half), Lie = (beside, middle) };
         }
 
