@@ -98,6 +98,8 @@ public class PassengerPlayTests
             var swimmer = PassengerContent.Swimmer(scene, docks, new Swimmer("Swimmer02", new[] { (-60f, 50f), (-55f, 53f) }), 0, scene.FindIncludingInactive("Player")!)
                 .GetComponent<SwimmerBehavior>()!;
             var d = scene.FindComponent<gameManager>()!;
+            var marker = scene.FindIncludingInactive("Swimmer02 Marker")!;
+            Assert.True(marker.ActiveSelf, "a swimmer in the water is marked");
             Assert.True(RunUntil(e, () => d.shouldStart));
             // The level now needs the rescue as well; the time covers the detour.
             d.pickupParking = 2;
@@ -106,6 +108,7 @@ public class PassengerPlayTests
             Assert.True(RunUntil(e, () => GameLaunch.Result != null, 60 * 400), $"the autopilot should finish (rescued {swimmer.isRode}, stops {d.parkingCounter}, time left {d.gameTime:0})");
             Assert.Equal("completed", GameLaunch.Result!.Outcome);
             Assert.True(swimmer.isRode);
+            Assert.False(marker.ActiveSelf, "the marker goes once the swimmer is aboard");
             Assert.Equal(2, d.parkingCounter);
             Assert.Equal(25 + 50, d.gameplayScore);
             Assert.Equal(scene.Find("Player")!.Transform, swimmer.Transform.Parent);
