@@ -98,7 +98,7 @@ public class PassengerPlayTests
             var swimmer = PassengerContent.Swimmer(scene, docks, new Swimmer("Swimmer02", new[] { (-60f, 50f), (-55f, 53f) }), 0, scene.FindIncludingInactive("Player")!)
                 .GetComponent<SwimmerBehavior>()!;
             var d = scene.FindComponent<gameManager>()!;
-            var marker = scene.FindIncludingInactive("Swimmer02 Marker")!;
+            var marker = swimmer.Transform.FindChild("Swimmer02 Marker")!.SceneObject;
             Assert.True(marker.ActiveSelf, "a swimmer in the water is marked");
             Assert.True(RunUntil(e, () => d.shouldStart));
             // The level now needs the rescue as well; the time covers the detour.
