@@ -90,7 +90,10 @@ public static class Program
     {
         Console.WriteLine("sandbox:");
         AllocationsOf(Sandbox(false), frames);
-        Console.WriteLine("gameplay (level 1 under the autopilot):");
+        // As in the window: the game's warm-up first, so first-use costs of the process
+        // (reflection lookups, compiled invokers) are not counted as the frames' garbage.
+        int warm = SceneWarmUp.Run(Console.Error.WriteLine);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"gameplay (level 1 under the autopilot, after the game's warm-up of {warm} frames):"));
         long perFrame = AllocationsOf(Level1(), frames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"gameplay B/frame {perFrame / (double)frames:0.#}"));
         return 0;

@@ -37,11 +37,13 @@ internal sealed class PhysicsWorld
     int nextId = 1;
     float lastDt = GameTime.FixedStep;
 
-    List<Pair> triggerPairs = new(), nextTriggerPairs = new();
-    HashSet<ulong> triggerKeys = new(), nextTriggerKeys = new();
-    HashSet<ulong> contactKeys = new(), nextContactKeys = new();
-    readonly List<Pair> exits = new(), enters = new(), stays = new();
-    readonly List<ContactEvent> contactEvents = new();
+    // Sized for a busy harbour up front: growing them would make garbage at the first dockings.
+    const int PairCapacity = 128;
+    List<Pair> triggerPairs = new(PairCapacity), nextTriggerPairs = new(PairCapacity);
+    HashSet<ulong> triggerKeys = new(PairCapacity), nextTriggerKeys = new(PairCapacity);
+    HashSet<ulong> contactKeys = new(PairCapacity), nextContactKeys = new(PairCapacity);
+    readonly List<Pair> exits = new(PairCapacity), enters = new(PairCapacity), stays = new(PairCapacity);
+    readonly List<ContactEvent> contactEvents = new(PairCapacity);
 
     readonly record struct Pair(Collider A, Collider B, ulong Key);
     /// <summary>A new touch; the normal points from B toward A, the velocity is A's minus B's.</summary>
@@ -203,8 +205,13 @@ internal sealed class PhysicsWorld
         c.Owner = owner;
         c.Role = owner != null ? ColliderRole.Body : c.IsStaticObject ? ColliderRole.Static : ColliderRole.Kinematic;
         c.RegisteredAsTrigger = c.IsTrigger;
+        // A trigger's shape never enters Jitter, so an unchanged one serves again (a passenger
+        // re-registers when it is seated aboard).
+        var shape = c.IsTrigger && c.SpareTriggerShape != null && !c.ShapeStale && c.ShapeScale == scale
+            ? c.SpareTriggerShape : c.CreateShape(scale);
+        c.SpareTriggerShape = null;
+        c.ShapeStale = false;
         c.ShapeScale = scale;
-        var shape = c.CreateShape(scale);
         c.Shape = shape;
         c.KinematicVelocity = Vector3.Zero;
         c.Driving = false;
@@ -238,7 +245,6 @@ internal sealed class PhysicsWorld
         if (c.Role != ColliderRole.Static)
         {
             moving.Add(c);
-            c.MovedHandler ??= () => c.PoseDirty = true;
             t.Moved += c.MovedHandler;
         }
         if (c.IsTrigger) triggers.Add(c);
@@ -274,6 +280,7 @@ internal sealed class PhysicsWorld
             W.Remove(c.OwnBody);
             c.OwnBody = null;
         }
+        if (c.RegisteredAsTrigger) c.SpareTriggerShape = c.Shape;
         c.Shape = null;
         c.Driving = false;
     }
