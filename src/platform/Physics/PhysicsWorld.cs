@@ -87,6 +87,22 @@ internal sealed class PhysicsWorld
         if (rb.Body != null && !massDirty.Contains(rb)) massDirty.Add(rb);
     }
 
+    /// <summary>
+    /// Gives triggers on objects still switched off at load their shape now, so one switched on
+    /// during play (passengers stepping ashore) registers without garbage.
+    /// </summary>
+    internal void PrepareTriggerShapes(List<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider { IsTrigger: true, Registered: false, Pending: false, SpareTriggerShape: null } c) continue;
+            var scale = Collider.AbsScale(c.Transform);
+            c.SpareTriggerShape = c.CreateShape(scale);
+            c.ShapeScale = scale;
+            c.ShapeStale = false;
+        }
+    }
+
     static bool Wanted(Component c) => c.IsEnabledCalled && !c.Removed && c.SceneObject.ActiveInHierarchy;
 
     void Sync()
