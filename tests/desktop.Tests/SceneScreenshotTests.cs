@@ -21,7 +21,7 @@ public class SceneScreenshotTests
         new("level panel", ["--scene", "LevelSelection"], "levels", 60, [(270, 240, Look.Blue), (430, 240, Look.Grey), (640, 510, Look.Dark)]),
         new("briefing", ["--level", "1"], null, 150, [(548, 470, Look.Green), (330, 200, Look.Dark)]),
         new("under way", ["--level", "1", "--autopilot"], null, 700, [(560, 30, Look.Dark), (1160, 470, Look.Green), (640, 90, Look.Sky)]),
-        new("dock camera shot", ["--level", "1", "--autopilot"], null, 2600, [(320, 140, Look.Dark), (40, 40, Look.Sky), (560, 30, Look.Sky)]),
+        new("dock camera shot", ["--level", "1", "--autopilot"], null, 2300, [(320, 140, Look.Dark), (40, 40, Look.Sky), (560, 30, Look.Sky)]),
         new("level complete", ["--level", "1", "--autopilot"], null, 7100, [(440, 505, Look.Green), (640, 420, Look.Dark), (60, 300, Look.Dark)]),
     };
 

@@ -155,27 +155,46 @@ public sealed class NextStopLabel : Component
     public const string SwimmerClose = "swimmer close: throttle off, drift onto them";
     public const float SwimmerCloseBy = 30f;
 
+    /// <summary>Said for a while after a swimmer is hauled aboard, which nothing else on the screen marks.</summary>
+    public const string SwimmerAboard = "swimmer aboard! ";
+    public const float SwimmerAboardFor = 3f;
+
     Transform? ship;
-    bool shownClose;
+    bool shownClose, shownAboard;
+    Passengers.SwimmerBehavior[] swimmers = [];
+    int rescued;
+    float aboardFor;
 
     protected internal override void FrameStep()
     {
         // Found once: a search walks the whole scene.
         director ??= Find(Mission.gameManager.ObjectName)?.GetComponent<Mission.gameManager>();
-        if (!searched) { next = Scene.FindComponents<Content.NextStop>(includeInactive: true).FirstOrDefault(); searched = true; }
+        if (!searched)
+        {
+            next = Scene.FindComponents<Content.NextStop>(includeInactive: true).FirstOrDefault();
+            swimmers = Scene.FindComponents<Passengers.SwimmerBehavior>(includeInactive: true).ToArray();
+            searched = true;
+        }
         if (text == null || director is not { } g) return;
+        int aboard = 0;
+        foreach (var sw in swimmers) if (sw.isRode) aboard++;
+        if (aboard > rescued) aboardFor = SwimmerAboardFor;
+        rescued = aboard;
+        aboardFor = MathF.Max(0f, aboardFor - Time.DeltaTime);
+        bool saying = aboardFor > 0f;
         next?.Refresh();
         var kind = next?.Kind ?? Content.StopKind.Dock;
         ship ??= Find("Player")?.Transform;
         bool close = kind == Content.StopKind.Swimmer && next?.Target is { } swimmer && ship != null
             && System.Numerics.Vector3.Distance(swimmer.Position, ship.Position) < SwimmerCloseBy;
         // New text only when a pickup is made or the next stop changes, not every frame.
-        if (g.parkingCounter == shownCounter && g.pickupParking == shownTotal && kind == shownKind && close == shownClose) return;
+        if (g.parkingCounter == shownCounter && g.pickupParking == shownTotal && kind == shownKind && close == shownClose && saying == shownAboard) return;
         shownCounter = g.parkingCounter;
         shownTotal = g.pickupParking;
         shownKind = kind;
         shownClose = close;
-        text.Content = close ? SwimmerClose : For(g, kind);
+        shownAboard = saying;
+        text.Content = close ? SwimmerClose : saying ? SwimmerAboard + For(g, kind) : For(g, kind);
     }
 }
 

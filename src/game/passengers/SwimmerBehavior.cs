@@ -66,7 +66,9 @@ public class SwimmerBehavior : Component
 
     protected internal override void ContactBegin(Contact contact)
     {
-        if (contact.Other.SceneObject.Tag != "Player" || isRode) return;
+        // The touching object is the body the collider belongs to: the ship's hull is a child of it.
+        var touching = contact.Other.AttachedRigidBody?.SceneObject ?? contact.Other.SceneObject;
+        if (touching.Tag != "Player" || isRode) return;
         stopTransform = true;
         var manager = Find(gameManager.ObjectName);
         // Exactly full ahead or astern, as the race and brake buttons set it; a partial throttle rescues.

@@ -154,16 +154,16 @@ public sealed class Autopilot : Component
         return best;
     }
 
-    /// <summary>True when a swimmer is within a metre and a half of the hull, where a touch may come any moment.</summary>
-    bool SwimmerAlongside()
+    /// <summary>A swimmer within a metre and a half of the hull, where a touch may come any moment: where it lies along the hull, or null.</summary>
+    float? SwimmerAlongside()
     {
         foreach (var s in Swimmers())
         {
             if (s.isRode || !s.IsActiveAndEnabled) continue;
             var local = boat!.Transform.InverseTransformPoint(s.Transform.Position);
-            if (MathF.Abs(local.X) < boat.size.X / 2f + 1.5f && MathF.Abs(local.Z) < boat.size.Z / 2f + 1.5f) return true;
+            if (MathF.Abs(local.X) < boat.size.X / 2f + 1.5f && MathF.Abs(local.Z) < boat.size.Z / 2f + 1.5f) return local.Z;
         }
-        return false;
+        return null;
     }
 
     protected internal override void FrameStep()
@@ -286,7 +286,7 @@ public sealed class Autopilot : Component
     const float LeadIn = 60f;
 
     /// <summary>The hull reaches well into the box that counts it in.</summary>
-    bool Touches(Dock dock, Vector2 pos, Vector2 fwd) => dock.Overlap(pos, Heading(fwd), new Vector2(boat!.size.X, boat.size.Z)) > 0.15f;
+    bool Touches(Dock dock, Vector2 pos, Vector2 fwd) => dock.Overlap(pos, Heading(fwd), new Vector2(ShipAssembly.MiddleSize.X, ShipAssembly.MiddleSize.Z)) > 0.15f;
 
     /// <summary>Bow first into a swimmer with the throttle released, so it climbs aboard instead of being run down.</summary>
     void Rescue(string name)
@@ -374,10 +374,30 @@ public sealed class Autopilot : Component
 
     void Hold(int throttle, int turn)
     {
+        float speed = (boat!.Body?.Velocity ?? Vector3.Zero).Length();
+        stillFor = speed < 0.3f ? stillFor + Time.DeltaTime : 0f;
         // A swimmer touched with the throttle held costs points instead of counting a rescue.
-        if (throttle != 0 && SwimmerAlongside()) throttle = 0;
+        if (throttle != 0 && SwimmerAlongside() is { } along)
+        {
+            // Stopped dead with it abeam, the ship cannot turn onto it: run clear along the hull
+            // and come at it again from a distance.
+            if (stillFor > 2f && retreat == 0) retreat = along > 0f ? -1 : 1;
+            throttle = 0;
+        }
+        if (retreat != 0)
+        {
+            retreatFor += Time.DeltaTime;
+            var near = NearestFreeSwimmer();
+            if (near == null || Vector3.Distance(near.Transform.Position, boat.Transform.Position) > 25f || retreatFor > 10f) { retreat = 0; retreatFor = 0f; }
+            else { throttle = retreat; turn = 0; }
+        }
         hands.Hold(giveWay?.Throttle(throttle) ?? throttle, turn);
     }
+
+    float stillFor;
+    /// <summary>Running clear of a swimmer lying abeam: astern (-1) or ahead (1), or 0.</summary>
+    int retreat;
+    float retreatFor;
 
     void Report() => PilotHands.Report(this, director);
 }

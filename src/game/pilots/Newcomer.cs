@@ -247,8 +247,8 @@ public sealed class Newcomer : Component
             var rel = pos - goal.At;
             bool inside = dock.Trigger == null
                 ? MathF.Abs(Vector2.Dot(rel, axis)) < dock.Length / 2f && MathF.Abs(Vector2.Dot(rel, new Vector2(axis.Y, -axis.X))) < dock.Width / 2f
-                // A pickup counts only by the strip beside its people: touch it with the hull.
-                : dock.Overlap(pos, Heading(fwd), new Vector2(boat.size.X, boat.size.Z)) > 0.3f;
+                // A pickup counts only by the box beside its people: bring the ship's middle into it.
+                : dock.Overlap(pos, Heading(fwd), new Vector2(ShipAssembly.MiddleSize.X, ShipAssembly.MiddleSize.Z)) > 0.3f;
             if (inside)
             {
                 int stop = ahead > 0.3f ? -1 : ahead < -0.3f ? 1 : 0;

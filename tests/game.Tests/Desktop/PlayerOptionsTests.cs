@@ -2,6 +2,7 @@ using System.Numerics;
 using HarbourFerry.Game.Content;
 using HarbourFerry.Game.Frontend;
 using HarbourFerry.Game.Mission;
+using HarbourFerry.Game.Passengers;
 using HarbourFerry.Game.Ship;
 using HarbourFerry.Game.Tests.Frontend;
 using HarbourFerry.Game.Tests.GamePlay;
@@ -456,6 +457,16 @@ public class NextStopLabelTests
             rig.Frames(2);
             Assert.True((close ? NextStopLabel.SwimmerClose : "next: swimmer, pickup 1 of 5") == label.Content, $"{off} m off: ship at {ship.Transform.Position}, swimmer at {next.Target.Position}: \"{label.Content}\"");
         }
+
+        // Hauled aboard (far from the others): said for a few seconds, then the plain line again.
+        ship.Transform.Position = new Vector3(swimmer.X + 200f, ship.Transform.Position.Y, swimmer.Z);
+        body.Velocity = Vector3.Zero;
+        next.Target.SceneObject.GetComponent<SwimmerBehavior>()!.isRode = true;
+        rig.Director.Parking(1);
+        rig.Frames(2);
+        Assert.StartsWith(NextStopLabel.SwimmerAboard + "next: ", label.Content);
+        rig.Seconds(NextStopLabel.SwimmerAboardFor + 0.5f);
+        Assert.StartsWith("next: ", label.Content);
     }
 }
 

@@ -6,9 +6,10 @@ namespace HarbourFerry.Game.Tests.GamePlay;
 
 /// <summary>
 /// Wherever a pickup can count the ship in, its people must be near enough to board: a jumping
-/// passenger boards only with the ship's centre within 10 m while the dock is parked. Every pose
-/// of the hull that touches a pickup's trigger box, at any heading, clear of the built harbour's
-/// solids, is tried against the people standing there in the built scene.
+/// passenger boards only with the ship's centre within 10 m while the dock is parked. A pickup
+/// counts the small trigger at the ship's middle; every pose whose middle touches a pickup's
+/// trigger box, at any heading, with the hull clear of the built harbour's solids, is tried
+/// against the people standing there in the built scene.
 /// </summary>
 public class BoardingReachTests
 {
@@ -30,7 +31,10 @@ public class BoardingReachTests
             var h = Harbour.Value;
             var scene = h.Engine.ActiveScene!;
             var shipObject = scene.FindIncludingInactive("Player")!;
-            var hullSize = shipObject.GetComponent<BoxCollider>()!.Size;
+            var hullSize = ShipAssembly.HullSolid(shipObject)!.Size;
+            var middle = shipObject.GetComponent<BoxCollider>()!;
+            Assert.True(middle.IsTrigger && shipObject.Tag == "Player", "the ship's own collider is its middle trigger");
+            var middleSize = middle.Size;
             float shipY = shipObject.Transform.Position.Y;
             var group = scene.FindIncludingInactive($"Level {number} Passengers")!;
             var faults = new List<string>();
@@ -47,8 +51,14 @@ public class BoardingReachTests
 
                 // Parked as the berth means it, the ship counts and lies clear of everything.
                 var berth = Hull(dock.LieAt, dock.Heading, hullSize);
-                Assert.True(HarbourSolids.Overlap(berth, box) > 0.5f, $"{name}: the ship on its berth hardly touches the box that counts it");
+                Assert.True(HarbourSolids.Overlap(Hull(dock.LieAt, dock.Heading, middleSize), box) > 0.5f, $"{name}: the ship on its berth hardly touches the box that counts it");
                 Assert.True(Clear(berth, near), $"{name}: the ship on its berth runs into a solid");
+                // A hand at the keys need not lie tight against the edge: a ship standing off
+                // (2.5 m alongside, 1 m bow on) still counts.
+                var outward = Vector2.Normalize(dock.LieAt - new Vector2(people.Average(q => q.At.X), people.Average(q => q.At.Z)));
+                var axis = new Vector2(MathF.Sin(dock.Heading * MathX.Deg2Rad), MathF.Cos(dock.Heading * MathX.Deg2Rad));
+                float off = MathF.Abs(Vector2.Dot(outward, axis)) > 0.7f ? 1f : 2.5f;
+                Assert.True(HarbourSolids.Overlap(Hull(dock.LieAt + outward * off, dock.Heading, middleSize), box) > 0.1f, $"{name}: a ship lying {off} m further off its berth does not count");
 
                 int poses = 0;
                 float worst = 0f;
@@ -57,12 +67,12 @@ public class BoardingReachTests
                     for (float bearing = 0f; bearing < 360f; bearing += 6f)
                     {
                         var way = new Vector2(MathF.Sin(bearing * MathX.Deg2Rad), MathF.Cos(bearing * MathX.Deg2Rad));
-                        // The farthest centre along this bearing at which the hull still touches the box.
+                        // The farthest centre along this bearing at which the middle still touches the box.
                         float lo = 0f, hi = 30f;
                         for (int i = 0; i < 16; i++)
                         {
                             float mid = (lo + hi) / 2f;
-                            if (HarbourSolids.Overlap(Hull(centre + way * mid, heading, hullSize), box) > 0f) lo = mid; else hi = mid;
+                            if (HarbourSolids.Overlap(Hull(centre + way * mid, heading, middleSize), box) > 0f) lo = mid; else hi = mid;
                         }
                         foreach (float f in new[] { 1f, 0.9f, 0.75f, 0.5f, 0.25f, 0f })
                         {

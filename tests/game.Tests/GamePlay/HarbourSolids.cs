@@ -65,7 +65,7 @@ public sealed class HarbourSolids
         ship = scene.FindIncludingInactive("Player")!;
         boat = ship.GetComponent<BoatController>()!;
         body = ship.GetComponent<RigidBody>()!;
-        hull = ship.GetComponent<BoxCollider>()!;
+        hull = ShipAssembly.HullSolid(ship)!;
         water = scene.FindIncludingInactive("Water")!.GetComponent<Collider>()!.Bounds;
         HeadlessRunner.Run(Engine, 2, Frame);
         ReadSolids(scene);

@@ -58,7 +58,8 @@ public class PassengerPlayTests
             var seat = scene.Find("Civilian_MalePoint1")!.Transform;
             Assert.Equal(player.Transform, civilian.Transform.Parent);
             Assert.True(Vector3.Distance(seat.Position, civilian.Transform.Position) < 1e-3f);
-            Assert.True(Vector3.Distance(onPier, civilian.Transform.Position) > 4f, "the passenger should have left the pier");
+            // Its spot is 0.4 m in from the edge and the nearest seat at least a metre and a half out over the water.
+            Assert.True(Vector3.Distance(onPier, civilian.Transform.Position) > 2f, $"the passenger should have left the pier ({Vector3.Distance(onPier, civilian.Transform.Position):0.00} m)");
             Assert.True(animator.GetBool("Sitting"));
             Assert.Equal(1, d.maleCount);
             // The seated pose: hips down at the bench, thighs forward.
@@ -97,14 +98,17 @@ public class PassengerPlayTests
             var swimmer = PassengerContent.Swimmer(scene, docks, new Swimmer("Swimmer02", new[] { (-60f, 50f), (-55f, 53f) }), 0, scene.FindIncludingInactive("Player")!)
                 .GetComponent<SwimmerBehavior>()!;
             var d = scene.FindComponent<gameManager>()!;
+            var marker = swimmer.Transform.FindChild("Swimmer02 Marker")!.SceneObject;
+            Assert.True(marker.ActiveSelf, "a swimmer in the water is marked");
             Assert.True(RunUntil(e, () => d.shouldStart));
             // The level now needs the rescue as well; the time covers the detour.
             d.pickupParking = 2;
             d.gameTime = 400f;
 
-            Assert.True(RunUntil(e, () => GameLaunch.Result != null, 60 * 400), "the autopilot should finish");
+            Assert.True(RunUntil(e, () => GameLaunch.Result != null, 60 * 400), $"the autopilot should finish (rescued {swimmer.isRode}, stops {d.parkingCounter}, time left {d.gameTime:0})");
             Assert.Equal("completed", GameLaunch.Result!.Outcome);
             Assert.True(swimmer.isRode);
+            Assert.False(marker.ActiveSelf, "the marker goes once the swimmer is aboard");
             Assert.Equal(2, d.parkingCounter);
             Assert.Equal(25 + 50, d.gameplayScore);
             Assert.Equal(scene.Find("Player")!.Transform, swimmer.Transform.Parent);

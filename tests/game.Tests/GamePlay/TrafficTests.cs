@@ -133,7 +133,7 @@ public class TrafficTests
         var launch = Assert.Single(Launches(rig), l => l.IsActiveAndEnabled);
         var player = rig.Object("Player");
         var body = player.GetComponent<RigidBody>()!;
-        var hull = player.GetComponent<BoxCollider>()!;
+        var hull = ShipAssembly.HullSolid(player)!;
         Teleport(player, body, new Vector2(x, z), heading);
         // Square into the side: eastward at the ferry's middle. Along the face: southward, 4 m off it.
         launch.SetCourse(name.Contains("square")

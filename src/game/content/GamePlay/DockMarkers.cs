@@ -55,6 +55,16 @@ public static class DockMarkers
         }
     }
 
+    /// <summary>A ring on the water round a swimmer, wide enough to read from the ship's camera at a distance.</summary>
+    public static Mesh SwimmerRing => SwimmerRings.Value;
+
+    static readonly Lazy<Mesh> SwimmerRings = new(() =>
+    {
+        var b = new MeshBuilder();
+        MeshKit.Annulus(b, new Vector3(0f, 0.2f, 0f), 2.4f, 3.1f, 28, Color.White);
+        return b.Build("SwimmerRing");
+    });
+
     /// <summary>A chevron pointing down at the zone, seen from afar.</summary>
     public static Mesh Pointer => Pointers.Value;
 
@@ -129,5 +139,19 @@ public sealed class DockMarkerState : Component
     {
         if (wrote && countdown != null) countdown.SceneObject.SetActive(false);
         wrote = false;
+    }
+}
+
+/// <summary>
+/// The marker over a swimmer still in the water: a ring round it and the dock's pointer above,
+/// so a player can find it from the ship, not only on the map. Gone once it is aboard.
+/// </summary>
+public sealed class SwimmerMarker : Component
+{
+    public HarbourFerry.Game.Passengers.SwimmerBehavior? swimmer;
+
+    protected internal override void FrameStep()
+    {
+        if (swimmer != null && swimmer.isRode) SceneObject.SetActive(false);
     }
 }

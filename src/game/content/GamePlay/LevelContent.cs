@@ -140,8 +140,8 @@ public sealed class LevelContent
         m.Transform.Position = d.Centre;
         m.Transform.Rotation = MathX.Euler(0f, d.Heading, 0f);
         var zone = m.AddComponent<MeshRenderer>();
-        // A pickup shows the strip by its people that counts; a destination its whole berth.
-        zone.Mesh = DockMarkers.Zone(d.Counts, ShipTrialScene.HullSize, d.Lie, patch: pickup != null);
+        // The box that counts in outline, and the ship's place in it.
+        zone.Mesh = DockMarkers.Zone(d.Counts, ShipTrialScene.HullSize, d.Lie, patch: false);
         var pointer = scene.CreateObject(name + " Pointer", m);
         pointer.Transform.LocalPosition = new Vector3(d.Counts.Across, 0f, d.Counts.Along);
         var arrow = pointer.AddComponent<MeshRenderer>();

@@ -126,6 +126,17 @@ public static class PassengerContent
         for (int k = 0; k < s.Loop.Length; k++)
             swimmer.wayPoints[k] = Point(scene, $"{s.Name} Loop {k + 1}", group, new Vector3(s.Loop[k].X, 0f, s.Loop[k].Z));
         o.AddComponent<RescueSplash>();
+        var marker = scene.CreateObject(s.Name + " Marker", o);
+        var ring = marker.AddComponent<MeshRenderer>();
+        ring.Mesh = DockMarkers.SwimmerRing;
+        ring.Tint = DockMarkers.Waiting;
+        var pointer = scene.CreateObject(s.Name + " Pointer", marker);
+        pointer.Transform.LocalPosition = new Vector3(0f, -1.5f, 0f);
+        var arrow = pointer.AddComponent<MeshRenderer>();
+        arrow.Mesh = DockMarkers.Pointer;
+        arrow.Tint = DockMarkers.Waiting;
+        pointer.AddComponent<MarkerSpin>();
+        marker.AddComponent<SwimmerMarker>().swimmer = swimmer;
         return o;
     }
 

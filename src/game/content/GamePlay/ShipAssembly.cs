@@ -33,6 +33,19 @@ public static class ShipAssembly
 
     public sealed record Parts(SceneObject Player, BoatController Boat, ShipController Controller, SceneObject MainCamera, SceneObject Hull);
 
+    /// <summary>The child that carries the hull's solid box.</summary>
+    public const string HullSolidName = "Hull Solid";
+
+    /// <summary>
+    /// The ship's own collider, which a pickup dock counts while it stays: a small trigger at the
+    /// ship's centre, the point the waiting passengers measure their jump from. So a pickup counts
+    /// by where the middle of the ship is, not by a corner of the hull touching it.
+    /// </summary>
+    public static readonly Vector3 MiddleSize = new(1f, 2.4f, 1f);
+
+    /// <summary>The hull's solid box of a ship built here (the root carries only the small middle trigger).</summary>
+    public static BoxCollider? HullSolid(SceneObject player) => player.Transform.FindChild(HullSolidName)?.SceneObject.GetComponent<BoxCollider>();
+
     public static Parts Build(Scene scene, Vector3 position, float heading, Text? speedText)
     {
         var size = ShipTrialScene.HullSize;
@@ -43,9 +56,15 @@ public static class ShipAssembly
         body.Mass = ShipTrialScene.Mass;
         // Where two solids meet, or with thrust held into a wall, the solver alone can leave the hull inside.
         body.KeepOutOfStaticSolids = true;
-        var solid = player.AddComponent<BoxCollider>();
+        // The solid hull on a child, so that its tag is not the ship's: a pickup sees only the
+        // middle below, while contacts still reach the ship through its body.
+        var solidObject = scene.CreateObject(HullSolidName, player);
+        var solid = solidObject.AddComponent<BoxCollider>();
         solid.Size = new Vector3(size.X, 2.2f, size.Z);
         solid.Center = new Vector3(0f, -0.1f, 0f);
+        var middle = player.AddComponent<BoxCollider>();
+        middle.IsTrigger = true;
+        middle.Size = MiddleSize;
 
         var boat = player.AddComponent<BoatController>();
         boat.mass = ShipTrialScene.Mass;

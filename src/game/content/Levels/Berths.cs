@@ -6,17 +6,21 @@ namespace HarbourFerry.Game.Content;
 /// The places in the harbour where the ferry can park: the berth the way in lines up on, the
 /// ship's place alongside the pier or quay, and the spots its passengers stand on, at the edge
 /// beside the ship's middle. A pickup
-/// counts the ship in only by a small box on the water next to those spots, so wherever the hull
-/// touches it the ship is close enough for every one of them to jump aboard.
+/// counts the ship in by a box on the water next to those spots that the ship's middle must
+/// reach, so wherever it counts every one of them is close enough to jump aboard.
 /// </summary>
 public static class Berths
 {
     /// <summary>Spots lie this far in from the edge of the pier or quay.</summary>
     public const float SpotInset = 0.4f;
-    /// <summary>How far out from the edge a pickup's box reaches.</summary>
-    public const float TriggerDepth = 1.7f;
-    /// <summary>The gap between the hull and the edge where a pickup's ship lies.</summary>
+    /// <summary>How far out from the edge a pickup's box reaches, ship alongside: the hull's side may lie up to about 4 m off.</summary>
+    public const float TriggerDepth = 6f;
+    /// <summary>The same, taken bow on: the ship's middle lies half a hull's length out.</summary>
+    public const float TriggerDepthAhead = 7.6f;
+    /// <summary>The gap between the hull and the edge where a pickup's ship lies, bow on.</summary>
     public const float LieOff = 0.6f;
+    /// <summary>The same alongside: a metre off, so a ship coming in on that line does not scrape the quay's corner.</summary>
+    public const float LieOffBeside = 1.2f;
     /// <summary>A jumping passenger boards only with the ship's centre this near (the boarding rule).</summary>
     public const float BoardingReach = 10f;
     /// <summary>Kept in hand for the ship drifting while the jump is under way.</summary>
@@ -25,16 +29,17 @@ public static class Berths
     public const float DeckAbove = 1.6f;
 
     /// <summary>
-    /// How far from the farthest spot any point of a pickup's box may lie: the hull touching the
-    /// box at one corner, pointing straight away, has its centre half a diagonal further out.
+    /// How far from the farthest spot any point of a pickup's box may lie. A pickup counts the
+    /// small trigger at the ship's middle, so the centre is at most half that trigger's diagonal
+    /// beyond the box.
     /// </summary>
     public static float TriggerReach
     {
         get
         {
-            var hull = ShipTrialScene.HullSize;
+            var middle = ShipAssembly.MiddleSize;
             float reach = BoardingReach - ReachMargin;
-            return MathF.Sqrt(reach * reach - DeckAbove * DeckAbove) - 0.5f * MathF.Sqrt(hull.X * hull.X + hull.Z * hull.Z);
+            return MathF.Sqrt(reach * reach - DeckAbove * DeckAbove) - 0.5f * MathF.Sqrt(middle.X * middle.X + middle.Z * middle.Z);
         }
     }
 
@@ -68,18 +73,19 @@ public static class Berths
             for (int i = 0; i < names.Length; i++) people[i] = new Passenger(names[i], Spots[i].X, Spots[i].Z, Spots[i].Facing);
             var dock = new Dock(X, Z, Heading, people, Length, Width);
             var (ahead, face, middle, spread) = Edge(dock, Spots[..names.Length]);
-            float depth = SpotInset + TriggerDepth;
+            float outward = ahead ? TriggerDepthAhead : TriggerDepth;
+            float depth = SpotInset + outward;
             float half = MathF.Sqrt(MathF.Max(0f, TriggerReach * TriggerReach - depth * depth)) - spread;
             if (half < 1f) throw new ArgumentException($"{Name}: its passengers stand too far apart for a box beside them to reach them all");
-            float strip = face - MathF.Sign(face) * TriggerDepth / 2f;
+            float strip = face - MathF.Sign(face) * outward / 2f;
             if (ahead)
             {
                 // Bow on to the edge ahead, as into a ferry slip's ramp.
                 float lie = face - MathF.Sign(face) * (ShipTrialScene.HullSize.Z / 2f + LieOff);
-                return dock with { Trigger = new DockBox(middle, strip, 2f * half, TriggerDepth), Lie = (middle, lie) };
+                return dock with { Trigger = new DockBox(middle, strip, 2f * half, outward), Lie = (middle, lie) };
             }
-            float beside = face - MathF.Sign(face) * (ShipTrialScene.HullSize.X / 2f + LieOff);
-            return dock with { Trigger = new DockBox(strip, middle, TriggerDepth, 2f * half), Lie = (beside, middle) };
+            float beside = face - MathF.Sign(face) * (ShipTrialScene.HullSize.X / 2f + LieOffBeside);
+            return dock with { Trigger = new DockBox(strip, middle, outward, 2f * half), Lie = (beside, middle) };
         }
 
         /// <summary>

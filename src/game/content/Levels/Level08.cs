@@ -18,6 +18,9 @@ public static class Level08
         Destination: Berths.MarinaQuay.Arriving("Male01", "Female_Civilian01", "Male02"),
         Route: new[]
         {
+            // Round to the south of the pier's axis first: turned onto it straight from the east
+            // a ship swings wide to the west of the line and onto the pier's end.
+            (-20f, 40f),
             Berths.FishingPier.Lead,
             Berths.FishingPier.At,
             (-80f, -50f),

@@ -11,7 +11,7 @@ public static class TrafficContent
 
     public static void Add(Scene scene, SceneObject group, LaunchRoute[] routes, SceneObject ferry)
     {
-        var hull = ferry.GetComponent<BoxCollider>();
+        var hull = ShipAssembly.HullSolid(ferry);
         var ferryHalf = hull != null ? new Vector2(hull.Size.X, hull.Size.Z) / 2f : new Vector2(2f, 6f);
         for (int i = 0; i < routes.Length; i++)
         {
