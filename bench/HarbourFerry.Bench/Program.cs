@@ -89,10 +89,17 @@ public static class Program
     static int Allocations(int frames)
     {
         Console.WriteLine("sandbox:");
-        AllocationsOf(Sandbox(false), frames);
-        Console.WriteLine("gameplay (level 1 under the autopilot):");
-        long perFrame = AllocationsOf(Level1(), frames);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"gameplay B/frame {perFrame / (double)frames:0.#}"));
+        AllocationsOf(Sandbox(false), frames, static () => false);
+        // As in the window: the game's warm-up first, so first-use costs of the process
+        // (reflection lookups, compiled invokers) are not counted as the frames' garbage.
+        int warm = string.Equals(Environment.GetEnvironmentVariable("HARBOUR_FERRY_WARMUP"), "off", StringComparison.OrdinalIgnoreCase)
+            ? 0 : SceneWarmUp.Run(Console.Error.WriteLine);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"gameplay (level 1 under the autopilot, after the game's warm-up of {warm} frames):"));
+        var level = Level1();
+        HarbourFerry.Game.Mission.gameManager? director = null;
+        foreach (var c in level.ActiveScene!.AllComponents) if (c is HarbourFerry.Game.Mission.gameManager g) { director = g; break; }
+        var (play, playFrames) = AllocationsOf(level, frames, () => director is { missionCompleted: true } or { gameOver: true });
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"gameplay B/frame {play / (double)Math.Max(1, playFrames):0.#}"));
         return 0;
     }
 
@@ -107,8 +114,12 @@ public static class Program
         return engine;
     }
 
-    /// <summary>Bytes per call of each phase after a warm-up, then of whole frames; returns the whole frames' bytes.</summary>
-    static long AllocationsOf(Engine engine, int frames)
+    /// <summary>
+    /// Bytes per call of each phase after a warm-up, then of whole frames: those of play, and
+    /// those after the result is decided (the result dialog, the best result saved) on their own.
+    /// Returns the bytes and the frames of play.
+    /// </summary>
+    static (long bytes, int frames) AllocationsOf(Engine engine, int frames, Func<bool> decided)
     {
         HeadlessRunner.Run(engine, 600, HeadlessRunner.DefaultFrameTime);
         var scene = engine.ActiveScene!;
@@ -141,12 +152,17 @@ public static class Program
         long whole = 0;
         var allocating = new List<string>();
         int allocatingFrames = 0;
+        long afterResult = 0;
+        int playFrames = 0, resultFrames = 0;
         for (int i = 0; i < frames; i++)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             HeadlessRunner.Run(engine, 1, HeadlessRunner.DefaultFrameTime);
             long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            // The frame that decides the result is counted with it: the best result is saved there.
+            bool over = decided();
             whole += b;
+            if (over) { afterResult += b; resultFrames++; } else playFrames++;
             if (b == 0) continue;
             allocatingFrames++;
             if (allocating.Count < 10) allocating.Add(string.Create(CultureInfo.InvariantCulture, $"{i}:{b}"));
@@ -154,7 +170,9 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {allocatingFrames} of {frames} frames allocated{(allocating.Count > 0 ? " (frame:bytes " + string.Join(' ', allocating) + ")" : "")}"));
         if (wholeTypes != null) { foreach (var line in wholeTypes.Top(8)) Console.WriteLine("      sampled: " + line); wholeTypes.Dispose(); }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"whole frame",-18} {whole / (double)frames,8:0.0} bytes per frame"));
-        return whole;
+        if (resultFrames > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of which after the result: {afterResult} bytes in {resultFrames} frames; in play: {whole - afterResult} bytes in {playFrames} frames"));
+        return (whole - afterResult, playFrames);
     }
 
     /// <summary>

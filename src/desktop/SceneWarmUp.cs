@@ -19,6 +19,9 @@ static class SceneWarmUp
     /// <summary>Upper bound should the autopilot never dock.</summary>
     const int FrameLimit = 3600;
 
+    static readonly (string, int?)[] ArrivalMessages =
+        [("UnboardingCivilians", null), ("DestinationParking", 1), ("ScoreManager", 50), ("Parking", 1), ("PlayerHealth", null)];
+
     public static void Attach(Engine engine, Action<string> log)
     {
         if (string.Equals(Environment.GetEnvironmentVariable("HARBOUR_FERRY_WARMUP"), "off", StringComparison.OrdinalIgnoreCase)) return;
@@ -56,6 +59,13 @@ static class SceneWarmUp
                 if (dockedAt < 0 && director is { parkingCounter: > 0 }) dockedAt = frames;
                 if (dockedAt >= 0 && frames - dockedAt >= AfterDocking) break;
             }
+            // The arrival lies beyond the run; its by-name messages are looked up by reflection
+            // the first time and get a compiled invoker the second, so both happen here.
+            if (director != null && engine.ActiveScene == scene)
+                for (int i = 0; i < 2; i++)
+                    foreach (var (message, argument) in ArrivalMessages)
+                        if (argument is int n) director.SceneObject.SendMessage(message, n);
+                        else director.SceneObject.SendMessage(message);
             scene.Unload();
         }
         catch (Exception e)

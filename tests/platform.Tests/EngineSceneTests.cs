@@ -257,6 +257,57 @@ public sealed class EngineSceneTests
         Assert.Single(log, l => l.Contains("Parking") && l.Contains("String"));
     }
 
+    // Small whole numbers travel in shared boxes; any value must still arrive as itself.
+    [Theory]
+    [InlineData(int.MinValue)]
+    [InlineData(-257)]
+    [InlineData(-256)]
+    [InlineData(0)]
+    [InlineData(50)]
+    [InlineData(1024)]
+    [InlineData(1025)]
+    [InlineData(int.MaxValue)]
+    public void AWholeNumberArrivesAsItselfInOrOutOfTheSharedBoxes(int n)
+    {
+        var (o, a, b) = Receivers();
+        o.SendMessage("Parking", n);
+        o.SendMessage("Parking", n);
+        Assert.Equal([$"Parking {n}", $"Parking {n}"], a.Got);
+        Assert.Equal([$"other {n}", $"other {n}"], b.Got);
+    }
+
+    sealed class CountingReceiver : Component
+    {
+        public int Pings, Points, Defaults;
+        public void Ping() => Pings++;
+        void ScoreManager(int points) => Points += points;
+        public void Defaulted(int n = 7) => Defaults += n;
+    }
+
+    [Fact]
+    public void MessagesAfterTheFirstMakeNoGarbage()
+    {
+        SceneObject o = null!;
+        Fixture.Start(scene => { o = scene.CreateObject("Game Manager"); o.AddComponent<CountingReceiver>(); o.AddComponent<Marker>(); });
+        var r = o.GetComponent<CountingReceiver>()!;
+        void Send() { o.SendMessage("Ping"); o.SendMessage("ScoreManager", 25); o.SendMessage("Defaulted"); }
+        // The first sends find the receivers and compile their calls.
+        for (int i = 0; i < 3; i++) Send();
+        // Garbage made by every message shows in every window; a one-off (a method tiering up on
+        // a loaded machine) in one at most, so the quietest of three must be empty.
+        long fewest = long.MaxValue;
+        int windows = 0;
+        for (; windows < 3 && fewest > 0; windows++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) Send();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+        int sends = 3 + 100 * windows;
+        Assert.Equal((sends, 25 * sends, 7 * sends), (r.Pings, r.Points, r.Defaults));
+    }
+
     [Fact]
     public void AReceiverThatThrowsSurfacesItsOwnException()
     {

@@ -649,6 +649,50 @@ public sealed class PhysicsTests
         Assert.Equal(0, fewest);
     }
 
+    // A trigger keeps its shape while it is off, to register again without garbage; whatever
+    // changed meanwhile must still be what it tests with.
+    [Theory]
+    [InlineData(false, "nothing", false)]
+    [InlineData(false, "size", true)]
+    [InlineData(false, "scale", true)]
+    [InlineData(false, "centre", true)]
+    [InlineData(true, "nothing", false)]
+    [InlineData(true, "size", true)]
+    [InlineData(true, "scale", true)]
+    [InlineData(true, "centre", true)]
+    public void ATriggerSwitchedBackOnTestsWithItsSizeOfNow(bool offAtLoad, string change, bool reaches)
+    {
+        CollisionLog log = null!;
+        SceneObject sensor = null!;
+        BoxCollider box = null!;
+        var e = Load(s =>
+        {
+            sensor = s.CreateObject("Sensor");
+            box = sensor.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            log = sensor.AddComponent<CollisionLog>();
+            var buoy = s.CreateObject("Buoy");
+            buoy.Transform.Position = new Vector3(3f, 0f, 0f);
+            buoy.AddComponent<SphereCollider>().Radius = 0.5f;
+            if (offAtLoad) sensor.SetActive(false);
+        });
+        Steps(e, 2);
+        if (!offAtLoad)
+        {
+            sensor.SetActive(false);
+            Steps(e, 2);
+        }
+        switch (change)
+        {
+            case "size": box.Size = new Vector3(6f, 1f, 1f); break;
+            case "scale": sensor.Transform.LocalScale = new Vector3(6f, 1f, 1f); break;
+            case "centre": box.Center = new Vector3(2.5f, 0f, 0f); break;
+        }
+        sensor.SetActive(true);
+        Steps(e, 2);
+        Assert.Equal(reaches, log.Events.Any(ev => ev.what == "enter" && ev.other == "Buoy"));
+    }
+
     // ---- shapes, bounds and bad input ----
 
     [Fact]

@@ -30,17 +30,17 @@ public class DockPoints : Component
         manager = Find(gameManager.ObjectName)?.GetComponent<gameManager>();
         if (manager == null) Log($"dock {SceneObject.Name} found no director on \"{gameManager.ObjectName}\"; it counts nothing");
         Parkingsound = FindWithTag("ParkingSound");
+        camShot ??= CamShotSteps();
     }
 
-    readonly Dictionary<string, string> stayLines = new();
-    string? stayOwnTag;
+    // Called every physics step for each collider in a dock: each line is built once, for all docks.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string), string> stayLines = new();
 
     protected internal override void TriggerStay(Collider other)
     {
         string tag = other.SceneObject.Tag;
-        // Called every physics step for each collider in the dock: each line is built once.
-        if (!ReferenceEquals(SceneObject.Tag, stayOwnTag)) { stayLines.Clear(); stayOwnTag = SceneObject.Tag; }
-        if (!stayLines.TryGetValue(tag, out var line)) stayLines[tag] = line = tag + ":" + SceneObject.Tag;
+        var key = (tag, SceneObject.Tag);
+        if (!stayLines.TryGetValue(key, out var line)) line = stayLines.GetOrAdd(key, static k => k.Item1 + ":" + k.Item2);
         Log(line);
         if (tag != "Player") return;
         Log("PlayerCollider");
@@ -67,11 +67,21 @@ public class DockPoints : Component
     /// <summary>Starts the dock's camera shot.</summary>
     public void CamAnimation() => StartSequence(CamShot());
 
-    IEnumerator CamShot()
+    RoutineSteps? camShot;
+
+    // Made with the dock, so the docking itself makes no garbage.
+    RoutineSteps CamShotSteps() => new RoutineSteps(this).Do(ShotBegins).Wait(ShotTime).Do(ShotEnds).Prepare(1);
+
+    IEnumerator CamShot() => (camShot ??= CamShotSteps()).Take();
+
+    void ShotBegins()
     {
         mainCam?.SetActive(false);
         animCam?.SetActive(true);
-        yield return Wait.Seconds(ShotTime);
+    }
+
+    void ShotEnds()
+    {
         ParkingText?.SceneObject.SetActive(false);
         Hud?.SetActive(true);
         mainCam?.SetActive(true);

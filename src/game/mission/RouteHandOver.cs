@@ -18,7 +18,7 @@ public class RouteHandOver : Component
     protected internal override void FrameStep()
     {
         if (dock == null || !dock.isTimeUp) return;
-        arrow ??= Scene.FindComponents<PlayerAI>(includeInactive: false).FirstOrDefault()?.Transform;
+        arrow ??= Scene.FindComponent<PlayerAI>()?.Transform;
         if (arrow == null) return;
         Transform.Position = arrow.Position;
         foreach (var p in before)

@@ -26,7 +26,7 @@ public class RouteLeadIn : Component
             if (!OnTheWayIn(Flat(Transform.Position), Flat(stop.Position), Flat(ship.Position))) return;
             passed = true;
         }
-        arrow ??= Scene.FindComponents<PlayerAI>(includeInactive: false).FirstOrDefault()?.Transform;
+        arrow ??= Scene.FindComponent<PlayerAI>()?.Transform;
         if (arrow != null) Transform.Position = arrow.Position;
     }
 

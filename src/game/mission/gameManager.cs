@@ -81,6 +81,7 @@ public class gameManager : Component
         Time.TimeScale = 1f;
         stopTimer = false;
 
+        MakeRoutines();
         StartSequence(play());
 
         if (Prefs.GetInt(PrefKeys.Sound) == 1 && GetComponent<AudioSource>() == null) AddComponent<AudioSource>();
@@ -220,20 +221,23 @@ public class gameManager : Component
     static string FormatClock(int minutes, int seconds, int miliseconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, miliseconds);
 
-    public IEnumerator MissionCompleted()
+    // The mission's timed steps are made with the director, so the events that start them make no garbage.
+    RoutineSteps? completed, failed, unboardingSteps, popUp;
+
+    void MakeRoutines()
     {
-        yield return Wait.Seconds(1f);
-        dialogManager?.LoadDialogBox(1);
-        yield return Wait.Seconds(2f);
-        Time.TimeScale = 0f;
+        completed ??= new RoutineSteps(this).Wait(1f).Do(() => dialogManager?.LoadDialogBox(1)).Wait(2f).Do(Freeze).Prepare(1);
+        failed ??= new RoutineSteps(this).Do(() => dialogManager?.LoadDialogBox(2)).Wait(1.05f).Do(Freeze).Prepare(1);
+        unboardingSteps ??= new RoutineSteps(this).Do(BeginUnboarding).Wait(1.5f).Do(() => unBoardingDone = true).Prepare(1);
+        // A later amount does not extend an earlier popup, so runs overlap.
+        popUp ??= new RoutineSteps(this).Wait(0.65f).Do(() => scoreAnim?.SceneObject.SetActive(false)).Prepare(4);
     }
 
-    public IEnumerator MissionFailed()
-    {
-        dialogManager?.LoadDialogBox(2);
-        yield return Wait.Seconds(1.05f);
-        Time.TimeScale = 0f;
-    }
+    void Freeze() => Time.TimeScale = 0f;
+
+    public IEnumerator MissionCompleted() { MakeRoutines(); return completed!.Take(); }
+
+    public IEnumerator MissionFailed() { MakeRoutines(); return failed!.Take(); }
 
     /// <summary>A pickup: a dock parking or a rescued swimmer.</summary>
     public void Parking(int count)
@@ -253,7 +257,9 @@ public class gameManager : Component
     /// <summary>The destination dock calls this before counting the arrival, so the clock is frozen first.</summary>
     public void UnboardingCivilians() => StartSequence(unboarding());
 
-    IEnumerator unboarding()
+    IEnumerator unboarding() { MakeRoutines(); return unboardingSteps!.Take(); }
+
+    void BeginUnboarding()
     {
         stopTimer = true;
         destinationParking = true;
@@ -274,31 +280,34 @@ public class gameManager : Component
         FollowCam?.SetActive(true);
         MainCam?.SetActive(false);
         if (Find("Steering") != null) Steering?.SetActive(false);
-
-        yield return Wait.Seconds(1.5f);
-        unBoardingDone = true;
     }
 
     public void ScoreManager(int amount)
     {
         gameplayScore += amount;
-        if (gameScore != null) gameScore.Content = gameplayScore.ToString(CultureInfo.InvariantCulture);
+        if (gameScore != null) ShowNumber(gameScore, gameplayScore, signed: false);
         if (scoreAnim != null)
         {
             scoreAnim.SceneObject.SetActive(true);
-            scoreAnim.Content = amount >= 0
-                ? "+" + amount.ToString(CultureInfo.InvariantCulture)
-                : amount.ToString(CultureInfo.InvariantCulture);
+            ShowNumber(scoreAnim, amount, signed: true);
         }
         StartSequence(scorePopUp());
     }
 
-    /// <summary>Each amount hides the popup 0.65 s after it came; a later amount does not extend an earlier one.</summary>
-    IEnumerator scorePopUp()
+    readonly char[] numberChars = new char[16];
+
+    // Written through a buffer: scores and counts change at every docking.
+    void ShowNumber(Text text, int value, bool signed)
     {
-        yield return Wait.Seconds(0.65f);
-        scoreAnim?.SceneObject.SetActive(false);
+        var into = numberChars.AsSpan();
+        bool fits = signed && value >= 0
+            ? into.TryWrite(CultureInfo.InvariantCulture, $"+{value}", out int n)
+            : value.TryFormat(into, out n, default, CultureInfo.InvariantCulture);
+        if (fits) text.SetContent(into[..n]);
     }
+
+    /// <summary>Each amount hides the popup 0.65 s after it came; a later amount does not extend an earlier one.</summary>
+    IEnumerator scorePopUp() { MakeRoutines(); return popUp!.Take(); }
 
     /// <summary>A hull hit. Health is not clamped, so the eleventh hit from full leaves -10.</summary>
     public void PlayerHealth()
@@ -323,7 +332,7 @@ public class gameManager : Component
 
     void ShowTotalParkings()
     {
-        if (TotalParkings != null) TotalParkings.Content = totalParkings.ToString(CultureInfo.InvariantCulture);
+        if (TotalParkings != null) ShowNumber(TotalParkings, totalParkings, signed: false);
     }
 
     /// <summary>Element level − 1 of a per-level array, or null (with a log line) when the scene gave too few.</summary>

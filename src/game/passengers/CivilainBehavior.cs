@@ -53,6 +53,20 @@ public class CivilainBehavior : Component
         AddComponent<AudioSource>();
     }
 
+    protected internal override void Create() => boardingRun ??= BoardingRun();
+
+    // A run lasts two seconds and one starts every frame while parked: at 60 frames a second
+    // about 120 overlap, so the pool holds them all before the first docking.
+    const int BoardingRunsAtOnce = 128;
+    RoutineSteps? boardingRun;
+
+    RoutineSteps BoardingRun() => new RoutineSteps(this)
+        .Do(BeginBoarding).Wait(1.4f)
+        .Do(CiviliansSittingInBoat).Wait(0.5f)
+        .Do(TakeSeat).Wait(0.1f)
+        .Do(EndJump)
+        .Prepare(BoardingRunsAtOnce);
+
     protected internal override void FrameStep()
     {
         if (Player == null || thisTransform == null) return;
@@ -95,15 +109,19 @@ public class CivilainBehavior : Component
     /// <summary>Starts one more boarding run, for bindings made in the scene.</summary>
     public void CivilionAIFunction() => StartSequence(CivilionAI());
 
-    IEnumerator CivilionAI()
+    // One boarding run: jump (and a nudge forward), land on the seat, report once and ride along.
+    IEnumerator CivilionAI() => (boardingRun ??= BoardingRun()).Take();
+
+    void BeginBoarding()
     {
         myAnimator?.SetBool("Waving", false);
         myAnimator?.SetBool("LookingAround", false);
         myAnimator?.SetBool("Jump", true);
         if (thisTransform != null) thisTransform.Position += thisTransform.Forward * (0.5f * Time.DeltaTime);
-        yield return Wait.Seconds(1.4f);
-        CiviliansSittingInBoat();
-        yield return Wait.Seconds(0.5f);
+    }
+
+    void TakeSeat()
+    {
         if (!boarding)
         {
             manager?.CivilianStatus(SceneObject.Tag);
@@ -111,9 +129,9 @@ public class CivilainBehavior : Component
         }
         if (Player != null) Transform.SetParent(Player.Transform, worldPositionStays: true);
         myAnimator?.SetBool("Sitting", true);
-        yield return Wait.Seconds(0.1f);
-        myAnimator?.SetBool("Jump", false);
     }
+
+    void EndJump() => myAnimator?.SetBool("Jump", false);
 
     public void CiviliansSittingInBoat()
     {

@@ -8,7 +8,9 @@ namespace HarbourFerry.Platform;
 /// </summary>
 public sealed class Animator : Component
 {
-    readonly Dictionary<string, bool> bools = new();
+    // Room for a graph's parameters from the start: one first set mid-play (a passenger sitting
+    // down) would otherwise grow the table then.
+    readonly Dictionary<string, bool> bools = new(16);
 
     /// <summary>Poses the object from the parameters and the seconds the animator has run.</summary>
     public Action<Animator, float>? Graph { get; set; }

@@ -34,7 +34,10 @@ public sealed class EngineOptions
 /// </summary>
 public sealed class Engine
 {
-    readonly Queue<string> recentLog = new();
+    const int RecentLogLines = 256;
+    // Full size from the start: the log is written during play (a dock logs every step it is
+    // stayed in), and growing it then would make garbage.
+    readonly Queue<string> recentLog = new(RecentLogLines);
     readonly Action<string>? logSink;
     readonly Gui gui;
     string? pendingScene;
@@ -78,7 +81,7 @@ public sealed class Engine
     /// <summary>Writes a line to the development log.</summary>
     public void Log(string line)
     {
-        if (recentLog.Count >= 256) recentLog.Dequeue();
+        if (recentLog.Count >= RecentLogLines) recentLog.Dequeue();
         recentLog.Enqueue(line);
         logSink?.Invoke(line);
     }

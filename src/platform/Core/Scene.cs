@@ -135,6 +135,7 @@ public sealed class Scene
             var c = components[i];
             if (c.SceneObject.ActiveInHierarchy) Activate(c);
         }
+        Physics.PrepareTriggerShapes(components);
     }
 
     internal void ActivationChanged(SceneObject root, bool nowActive)
@@ -152,8 +153,35 @@ public sealed class Scene
             if (nowActive) Activate(list[i]);
             else Deactivate(list[i]);
         }
-        foreach (var child in o.Transform.Children.ToArray())
+        // A snapshot: a handler may reparent children while they are walked.
+        var children = RentChildList(o.Transform);
+        foreach (var child in children)
             if (child.SceneObject.ActiveSelf) Walk(child.SceneObject, nowActive);
+        ReturnChildList(children);
+    }
+
+    readonly Stack<List<Transform>> childLists = NewChildLists();
+
+    // Enough for the depth of a scene's hierarchy, so the first switch during play makes none.
+    static Stack<List<Transform>> NewChildLists()
+    {
+        var s = new Stack<List<Transform>>(16);
+        for (int i = 0; i < 16; i++) s.Push(new List<Transform>(16));
+        return s;
+    }
+
+    List<Transform> RentChildList(Transform t)
+    {
+        var list = childLists.Count > 0 ? childLists.Pop() : new List<Transform>();
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) list.Add(children[i]);
+        return list;
+    }
+
+    void ReturnChildList(List<Transform> list)
+    {
+        list.Clear();
+        childLists.Push(list);
     }
 
     internal void ComponentEnabledChanged(Component c)

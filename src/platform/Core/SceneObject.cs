@@ -126,20 +126,22 @@ public sealed class SceneObject
         {
             var c = components[i];
             if (c.Removed) continue;
-            var m = MessageCache.Find(c.GetType(), method);
-            if (m == null) continue;
-            var ps = m.GetParameters();
+            var r = MessageCache.ReceiverOf(c.GetType(), method);
+            if (r == null) continue;
             // Unwrapped, so a receiver's fault surfaces as itself and not as a reflection error.
-            if (ps.Length == 0) m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null);
-            else if (argument != null && ps[0].ParameterType.IsInstanceOfType(argument)) m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, new[] { argument }, null);
-            else if (argument == null) m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, new object?[] { ps[0].HasDefaultValue ? ps[0].DefaultValue : null }, null);
+            if (r.ParameterType == null) r.Invoker.Invoke(c);
+            else if (argument != null && r.ParameterType.IsInstanceOfType(argument)) r.Invoker.Invoke(c, argument);
+            else if (argument == null) r.Invoker.Invoke(c, r.Default);
             else
             {
-                string at = argument.GetType().Name, want = ps[0].ParameterType.Name, type = c.GetType().Name;
+                string at = argument.GetType().Name, want = r.ParameterType.Name, type = c.GetType().Name;
                 Scene.Engine.LogOnce($"message {type}.{method}({at})", $"message {method} to {Name}: {type}.{method} takes {want}, not {at}; ignored");
             }
         }
     }
+
+    /// <summary>The same with a whole number, boxed once per value for the small ones messages carry (counts, scores).</summary>
+    public void SendMessage(string method, int argument) => SendMessage(method, MessageCache.Box(argument));
 
     public override string ToString() => Name;
 }
@@ -166,5 +168,45 @@ static class MessageCache
             cache[(type, name)] = m;
             return m;
         }
+    }
+
+    /// <summary>A receiver found by <see cref="Find"/>, with what a call needs, so a message makes no garbage.</summary>
+    internal sealed class Receiver
+    {
+        public Receiver(MethodInfo m)
+        {
+            Invoker = MethodInvoker.Create(m);
+            var ps = m.GetParameters();
+            if (ps.Length == 0) return;
+            ParameterType = ps[0].ParameterType;
+            Default = ps[0].HasDefaultValue ? ps[0].DefaultValue : null;
+        }
+        public readonly MethodInvoker Invoker;
+        public readonly Type? ParameterType;
+        public readonly object? Default;
+    }
+
+    static readonly Dictionary<(Type, string), Receiver?> receivers = new();
+
+    public static Receiver? ReceiverOf([DynamicallyAccessedMembers(Receivers)] Type type, string name)
+    {
+        lock (receivers)
+        {
+            if (receivers.TryGetValue((type, name), out var r)) return r;
+            var m = Find(type, name);
+            r = m == null ? null : new Receiver(m);
+            receivers[(type, name)] = r;
+            return r;
+        }
+    }
+
+    const int SmallestBoxed = -256, LargestBoxed = 1024;
+    static readonly object?[] boxes = new object?[LargestBoxed - SmallestBoxed + 1];
+
+    public static object Box(int value)
+    {
+        if (value < SmallestBoxed || value > LargestBoxed) return value;
+        // A race only makes two equal boxes; either serves.
+        return boxes[value - SmallestBoxed] ??= value;
     }
 }

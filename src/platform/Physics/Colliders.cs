@@ -47,6 +47,15 @@ public abstract class Collider : Component
     internal Vector3 DriveTarget;
     internal bool Driving;
     internal Action? MovedHandler;
+
+    // Made with the collider: one switched on during play (a passenger stepping ashore) then
+    // registers without garbage.
+    protected Collider() => MovedHandler = MarkPoseDirty;
+
+    void MarkPoseDirty() => PoseDirty = true;
+    /// <summary>Set when a size, the centre or the trigger flag changed: the next registration makes a new shape.</summary>
+    internal bool ShapeStale = true;
+    internal RigidBodyShape? SpareTriggerShape;
     internal bool ReportedBadSize;
 
     internal bool IsStaticObject => SceneObject.IsStatic;
@@ -56,6 +65,7 @@ public abstract class Collider : Component
 
     void ShapeChanged()
     {
+        ShapeStale = true;
         if (Registered || Pending) SceneObject?.Scene.Physics.MarkPending(this);
     }
 

@@ -37,11 +37,13 @@ internal sealed class PhysicsWorld
     int nextId = 1;
     float lastDt = GameTime.FixedStep;
 
-    List<Pair> triggerPairs = new(), nextTriggerPairs = new();
-    HashSet<ulong> triggerKeys = new(), nextTriggerKeys = new();
-    HashSet<ulong> contactKeys = new(), nextContactKeys = new();
-    readonly List<Pair> exits = new(), enters = new(), stays = new();
-    readonly List<ContactEvent> contactEvents = new();
+    // Sized for a busy harbour up front: growing them would make garbage at the first dockings.
+    const int PairCapacity = 128;
+    List<Pair> triggerPairs = new(PairCapacity), nextTriggerPairs = new(PairCapacity);
+    HashSet<ulong> triggerKeys = new(PairCapacity), nextTriggerKeys = new(PairCapacity);
+    HashSet<ulong> contactKeys = new(PairCapacity), nextContactKeys = new(PairCapacity);
+    readonly List<Pair> exits = new(PairCapacity), enters = new(PairCapacity), stays = new(PairCapacity);
+    readonly List<ContactEvent> contactEvents = new(PairCapacity);
 
     readonly record struct Pair(Collider A, Collider B, ulong Key);
     /// <summary>A new touch; the normal points from B toward A, the velocity is A's minus B's.</summary>
@@ -83,6 +85,22 @@ internal sealed class PhysicsWorld
     internal void MassChanged(RigidBody rb)
     {
         if (rb.Body != null && !massDirty.Contains(rb)) massDirty.Add(rb);
+    }
+
+    /// <summary>
+    /// Gives triggers on objects still switched off at load their shape now, so one switched on
+    /// during play (passengers stepping ashore) registers without garbage.
+    /// </summary>
+    internal void PrepareTriggerShapes(List<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider { IsTrigger: true, Registered: false, Pending: false, SpareTriggerShape: null } c) continue;
+            var scale = Collider.AbsScale(c.Transform);
+            c.SpareTriggerShape = c.CreateShape(scale);
+            c.ShapeScale = scale;
+            c.ShapeStale = false;
+        }
     }
 
     static bool Wanted(Component c) => c.IsEnabledCalled && !c.Removed && c.SceneObject.ActiveInHierarchy;
@@ -203,8 +221,13 @@ internal sealed class PhysicsWorld
         c.Owner = owner;
         c.Role = owner != null ? ColliderRole.Body : c.IsStaticObject ? ColliderRole.Static : ColliderRole.Kinematic;
         c.RegisteredAsTrigger = c.IsTrigger;
+        // A trigger's shape never enters Jitter, so an unchanged one serves again (a passenger
+        // re-registers when it is seated aboard).
+        var shape = c.IsTrigger && c.SpareTriggerShape != null && !c.ShapeStale && c.ShapeScale == scale
+            ? c.SpareTriggerShape : c.CreateShape(scale);
+        c.SpareTriggerShape = null;
+        c.ShapeStale = false;
         c.ShapeScale = scale;
-        var shape = c.CreateShape(scale);
         c.Shape = shape;
         c.KinematicVelocity = Vector3.Zero;
         c.Driving = false;
@@ -238,7 +261,6 @@ internal sealed class PhysicsWorld
         if (c.Role != ColliderRole.Static)
         {
             moving.Add(c);
-            c.MovedHandler ??= () => c.PoseDirty = true;
             t.Moved += c.MovedHandler;
         }
         if (c.IsTrigger) triggers.Add(c);
@@ -274,6 +296,7 @@ internal sealed class PhysicsWorld
             W.Remove(c.OwnBody);
             c.OwnBody = null;
         }
+        if (c.RegisteredAsTrigger) c.SpareTriggerShape = c.Shape;
         c.Shape = null;
         c.Driving = false;
     }

@@ -57,7 +57,8 @@ public sealed class Image : Widget
 public sealed class Text : Widget
 {
     string? content = "";
-    char[] chars = Array.Empty<char>();
+    // Room for a clock or a score from the start, so the first change during play makes no garbage.
+    char[] chars = new char[32];
     int charCount;
 
     public string Content

@@ -94,6 +94,7 @@ public sealed class DockMarkerState : Component
     float sinceDrop = float.MaxValue;
     bool wrote;
     int shownTenths = -1;
+    readonly char[] countdownChars = new char[48];
 
     public enum State { Waiting, Counting, Done }
     public State Now { get; private set; }
@@ -122,8 +123,8 @@ public sealed class DockMarkerState : Component
             countdown.SceneObject.SetActive(true);
             // A new text only when the shown tenth changes, not every frame.
             int tenths = (int)MathF.Round(SecondsLeft * 10f, MidpointRounding.AwayFromZero);
-            if (!wrote || tenths != shownTenths)
-                countdown.Content = string.Create(CultureInfo.InvariantCulture, $"Hold here {tenths / 10f:0.0} s");
+            if ((!wrote || tenths != shownTenths) && countdownChars.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"Hold here {tenths / 10f:0.0} s", out int n))
+                countdown.SetContent(countdownChars.AsSpan(0, n));
             shownTenths = tenths;
             wrote = true;
         }

@@ -183,8 +183,10 @@ public sealed class StepOffTheShip : Component
     {
         if (ship == null) return;
         int seat = 0;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var walker = child.SceneObject.GetComponent<unboardedCiviliansBehave>();
             if (walker == null) continue;
             var (_, at) = ShipAssembly.Seats[seat++ % ShipAssembly.Seats.Length];

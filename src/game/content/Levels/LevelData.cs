@@ -72,12 +72,12 @@ public sealed record Dock(float X, float Z, float Heading, Passenger[] Passenger
         float turn = (heading - Heading) * MathF.PI / 180f;
         var f = new Vector2(MathF.Sin(turn), MathF.Cos(turn));
         var r = new Vector2(f.Y, -f.X);
-        var hull = new[] { c + r * size.X / 2f + f * size.Y / 2f, c - r * size.X / 2f + f * size.Y / 2f, c - r * size.X / 2f - f * size.Y / 2f, c + r * size.X / 2f - f * size.Y / 2f };
+        ReadOnlySpan<Vector2> hull = stackalloc[] { c + r * size.X / 2f + f * size.Y / 2f, c - r * size.X / 2f + f * size.Y / 2f, c - r * size.X / 2f - f * size.Y / 2f, c + r * size.X / 2f - f * size.Y / 2f };
         var m = new Vector2(box.Across, box.Along);
         var half = new Vector2(box.Width, box.Length) / 2f;
-        var zone = new[] { m + half, m + new Vector2(-half.X, half.Y), m - half, m + new Vector2(half.X, -half.Y) };
+        ReadOnlySpan<Vector2> zone = stackalloc[] { m + half, m + new Vector2(-half.X, half.Y), m - half, m + new Vector2(half.X, -half.Y) };
         float least = float.MaxValue;
-        foreach (var axis in new[] { Vector2.UnitX, Vector2.UnitY, f, r })
+        foreach (var axis in (ReadOnlySpan<Vector2>)stackalloc[] { Vector2.UnitX, Vector2.UnitY, f, r })
         {
             float h0 = float.MaxValue, h1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
             foreach (var p in hull) { float d = Vector2.Dot(p, axis); h0 = MathF.Min(h0, d); h1 = MathF.Max(h1, d); }
