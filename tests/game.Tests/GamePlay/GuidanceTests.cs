@@ -334,21 +334,22 @@ public class GuidanceTests
         Assert.Equal("next: swimmer, pickup 1 of 5", label.Content);
         Assert.Same(first.Transform, map.next.Target);
 
+        // Each rescue is also announced on the line for a few seconds.
         // Rescued out of the route's order: the other swimmer stays next.
         rig.InFrame(() => { second.isRode = true; rig.Director.Parking(1); });
         rig.Frames(1);
-        Assert.Equal("next: swimmer, pickup 2 of 5", label.Content);
+        Assert.Equal(HarbourFerry.Game.Frontend.NextStopLabel.SwimmerAboard + "next: swimmer, pickup 2 of 5", label.Content);
         Assert.Same(first.Transform, map.next.Target);
 
         rig.InFrame(() => { first.isRode = true; rig.Director.Parking(1); });
         rig.Frames(1);
-        Assert.Equal("next: dock, pickup 3 of 5", label.Content);
+        Assert.Equal(HarbourFerry.Game.Frontend.NextStopLabel.SwimmerAboard + "next: dock, pickup 3 of 5", label.Content);
         Assert.Equal(StopKind.Dock, map.next.Kind);
         Assert.Same(dock.Transform, map.next.Target);
 
         rig.InFrame(() => rig.Director.Parking(3));
         rig.Frames(1);
-        Assert.Equal("next: destination dock", label.Content);
+        Assert.Equal(HarbourFerry.Game.Frontend.NextStopLabel.SwimmerAboard + "next: destination dock", label.Content);
         Assert.Equal(StopKind.Destination, map.next.Kind);
         Assert.Same(rig.Object("Marker 7.end").Transform, map.next.Target);
     }
