@@ -99,7 +99,9 @@ public static class Program
         HarbourFerry.Game.Mission.gameManager? director = null;
         foreach (var c in level.ActiveScene!.AllComponents) if (c is HarbourFerry.Game.Mission.gameManager g) { director = g; break; }
         var (play, playFrames) = AllocationsOf(level, frames, () => director is { missionCompleted: true } or { gameOver: true });
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"gameplay B/frame {play / (double)Math.Max(1, playFrames):0.#}"));
+        // Significant figures, so a few bytes over a whole level never print as 0.
+        double perFrame = play / (double)Math.Max(1, playFrames);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"gameplay B/frame {(perFrame >= 0.1 ? perFrame.ToString("0.#", CultureInfo.InvariantCulture) : perFrame.ToString("G2", CultureInfo.InvariantCulture))}"));
         return 0;
     }
 

@@ -135,7 +135,7 @@ public sealed class Scene
             var c = components[i];
             if (c.SceneObject.ActiveInHierarchy) Activate(c);
         }
-        Physics.PrepareTriggerShapes(components);
+        Physics.PrepareForPlay(components);
     }
 
     internal void ActivationChanged(SceneObject root, bool nowActive)
