@@ -13,9 +13,9 @@ namespace HarbourFerry.Bench;
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | gameplay [FRAMES] | gameplay-rendered [FRAMES] | props [FRAMES] | solids [RUNS] | newcomer [SEEDS] | people [FRAMES] | traffic [FRAMES]]... (default: the first three)";
+    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | gameplay [FRAMES] | gameplay-rendered [FRAMES] | props [FRAMES] | solids [RUNS] | newcomer [SEEDS] | people [FRAMES] | traffic [FRAMES] | phases [CALLS]]... (default: the first three)";
 
-    static readonly string[] Modes = { "headless", "physics", "rendered", "allocations", "gameplay", "gameplay-rendered", "props", "solids", "newcomer", "people", "traffic" };
+    static readonly string[] Modes = { "headless", "physics", "rendered", "allocations", "gameplay", "gameplay-rendered", "props", "solids", "newcomer", "people", "traffic", "phases" };
 
     public static int Main(string[] args)
     {
@@ -44,6 +44,7 @@ public static class Program
                 "newcomer" => HarbourRuns.Newcomers(n > 0 ? n : 50, NewcomerLevels()),
                 "people" => People.Run(n > 0 ? n : 6000),
                 "traffic" => Traffic.Run(n > 0 ? n : 6000),
+                "phases" => Phases(n > 0 ? n : 3000),
                 _ => Rendered(n > 0 ? n : 1200),
             };
         }
@@ -114,6 +115,72 @@ public static class Program
         if (!GameLaunch.StartLevel(engine, 1)) throw new InvalidOperationException("level 1 did not open");
         if (propFactor > 1) BenchProps.Multiply(engine.ActiveScene!, propFactor);
         return engine;
+    }
+
+    /// <summary>
+    /// Where a steady headless frame of level 1 goes: each phase of the frame loop timed alone
+    /// (as the allocations mode runs them), then whole frames, after the game's warm-up.
+    /// </summary>
+    static int Phases(int calls)
+    {
+        SceneWarmUp.Run(Console.Error.WriteLine);
+        var engine = Level1();
+        HeadlessRunner.Run(engine, 900, HeadlessRunner.DefaultFrameTime);
+        var scene = engine.ActiveScene!;
+        var phases = new (string name, Action run)[]
+        {
+            // First: the level ends while the phases run alone, and then no physics steps.
+            ("whole frame", () => HeadlessRunner.Run(engine, 1, HeadlessRunner.DefaultFrameTime)),
+            ("canvas input", () => scene.Canvas.ProcessInput()),
+            ("fixed steps", () => scene.ForEachRunning(static c => c.FixedStep(), "fixed step")),
+            ("physics step", () => { scene.Physics.Step(GameTime.FixedStep); scene.Physics.DispatchEvents(); }),
+            ("frame steps", () => scene.ForEachRunning(static c => c.FrameStep(), "frame step")),
+            ("sequences", () => scene.Sequences.ResumeDue()),
+            ("late frame steps", () => scene.ForEachRunning(static c => c.LateFrameStep(), "late frame step")),
+            ("canvas update", () => scene.Canvas.Update(HeadlessRunner.DefaultFrameTime)),
+            ("GUI pass", () => { engine.Gui.BeginPass(); scene.ForEachRunning(static c => c.GuiPass(c.Engine.Gui), "GUI pass"); }),
+            ("audio advance", () => engine.Audio.Advance(scene, HeadlessRunner.DefaultFrameTime)),
+        };
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level 1, {scene.AllComponents.Count} components, {calls} calls each, median of 5 rounds:"));
+        var rounds = new double[5];
+        foreach (var (name, run) in phases)
+        {
+            for (int i = 0; i < 100; i++) run();
+            for (int r = 0; r < rounds.Length; r++)
+            {
+                long a = Stopwatch.GetTimestamp();
+                for (int i = 0; i < calls; i++) run();
+                rounds[r] = (Stopwatch.GetTimestamp() - a) * 1e6 / Stopwatch.Frequency / calls;
+            }
+            Array.Sort(rounds);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-18} {rounds[2],8:0.0} µs per call"));
+        }
+        // The component types that cost most in each component pass, each called alone.
+        var steps = new (string name, Action<Component> step)[]
+        {
+            ("fixed", static c => c.FixedStep()), ("frame", static c => c.FrameStep()),
+            ("late", static c => c.LateFrameStep()), ("GUI", static c => c.GuiPass(c.Engine.Gui)),
+        };
+        var all = scene.AllComponents;
+        foreach (var (name, step) in steps)
+        {
+            var byType = new Dictionary<string, (double us, int n)>();
+            for (int k = 0; k < all.Count; k++)
+            {
+                var c = all[k];
+                if (!c.Started || !c.Enabled || c.Removed || !c.IsEnabledCalled) continue;
+                for (int i = 0; i < 20; i++) step(c);
+                long a = Stopwatch.GetTimestamp();
+                for (int i = 0; i < 200; i++) step(c);
+                double us = (Stopwatch.GetTimestamp() - a) * 1e6 / Stopwatch.Frequency / 200;
+                string t = c.GetType().Name;
+                var v = byType.GetValueOrDefault(t);
+                byType[t] = (v.us + us, v.n + 1);
+            }
+            Console.WriteLine($"  {name}: " + string.Join(", ", byType.OrderByDescending(kv => kv.Value.us).Take(6)
+                .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key} x{kv.Value.n} {kv.Value.us:0.0} µs"))));
+        }
+        return 0;
     }
 
     /// <summary>

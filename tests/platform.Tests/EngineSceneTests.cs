@@ -466,3 +466,42 @@ public sealed class EngineSceneTests
         Assert.NotNull(engine.ActiveScene!.Find("O"));
     }
 }
+
+public sealed class ComponentsOfTypeTests
+{
+    [Fact]
+    public void TheListOfAKindFollowsAddsAndRemovalsInCreationOrder()
+    {
+        Scene scene = null!;
+        var engine = Fixture.Start(s =>
+        {
+            scene = s;
+            s.CreateObject("Title").AddComponent<Text>();
+            s.CreateObject("Eye").AddComponent<Camera>();
+            s.CreateObject("Back").AddComponent<Image>();
+        });
+        // Asked before some exist: later ones still arrive, subtypes included.
+        var widgets = scene.ComponentsOfType<Widget>();
+        var cameras = scene.ComponentsOfType<Camera>();
+        var sounds = scene.ComponentsOfType<AudioSource>();
+        Assert.Equal(["Title", "Back"], widgets.Select(w => w.SceneObject.Name));
+        Assert.Single(cameras);
+        Assert.Empty(sounds);
+
+        var late = scene.CreateObject("Late");
+        late.AddComponent<Button>();
+        late.AddComponent<AudioSource>();
+        Assert.Equal(["Title", "Back", "Late"], widgets.Select(w => w.SceneObject.Name));
+        Assert.Single(sounds);
+
+        var tracer = scene.CreateObject("Remover").AddComponent<Tracer>();
+        Fixture.Frames(engine, 1);
+        tracer.Remove(scene.Find("Title")!);
+        tracer.Remove(late);
+        Fixture.Frames(engine, 2);
+        Assert.Equal(["Back"], widgets.Select(w => w.SceneObject.Name));
+        Assert.Empty(sounds);
+        Assert.Same(widgets, scene.ComponentsOfType<Widget>());
+        Assert.Equal(scene.AllComponents.OfType<Widget>(), widgets);
+    }
+}

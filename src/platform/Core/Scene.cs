@@ -30,6 +30,29 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> Objects => objects;
     public IReadOnlyList<Component> AllComponents => components;
 
+    // The few kinds looked for every frame (cameras, sound sources, widgets) are kept apart: a
+    // walk of every component touches thousands of objects, most of them switched off.
+    interface ITypedComponents { void Added(Component c); void Prune(); }
+
+    sealed class TypedComponents<T> : ITypedComponents where T : Component
+    {
+        public readonly List<T> List = new();
+        public void Added(Component c) { if (c is T t) List.Add(t); }
+        public void Prune() => List.RemoveAll(static c => c.Removed);
+    }
+
+    readonly List<ITypedComponents> typed = new();
+
+    /// <summary>Every component of type T (subtypes too), in creation order, kept up to date; check each one's state.</summary>
+    public IReadOnlyList<T> ComponentsOfType<T>() where T : Component
+    {
+        for (int i = 0; i < typed.Count; i++) if (typed[i] is TypedComponents<T> t) return t.List;
+        var n = new TypedComponents<T>();
+        for (int i = 0; i < components.Count; i++) n.Added(components[i]);
+        typed.Add(n);
+        return n.List;
+    }
+
     /// <summary>True while the scene's builder runs; creation steps wait until it is done.</summary>
     public bool IsLoading { get; internal set; }
 
@@ -90,6 +113,7 @@ public sealed class Scene
     internal void ComponentAdded(Component c)
     {
         components.Add(c);
+        for (int i = 0; i < typed.Count; i++) typed[i].Added(c);
         if (IsLoading) return;
         if (c.SceneObject.ActiveInHierarchy) Activate(c);
     }
@@ -259,6 +283,7 @@ public sealed class Scene
         if (componentsDirty && iterationDepth == 0)
         {
             components.RemoveAll(static c => c.Removed);
+            for (int i = 0; i < typed.Count; i++) typed[i].Prune();
             objects.RemoveAll(static o => o.IsRemoved);
             componentsDirty = false;
         }
