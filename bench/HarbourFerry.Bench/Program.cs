@@ -132,13 +132,13 @@ public static class Program
             // First: the level ends while the phases run alone, and then no physics steps.
             ("whole frame", () => HeadlessRunner.Run(engine, 1, HeadlessRunner.DefaultFrameTime)),
             ("canvas input", () => scene.Canvas.ProcessInput()),
-            ("fixed steps", () => scene.ForEachRunning(static c => c.FixedStep(), "fixed step")),
+            ("fixed steps", () => scene.RunPass(Scene.Pass.Fixed)),
             ("physics step", () => { scene.Physics.Step(GameTime.FixedStep); scene.Physics.DispatchEvents(); }),
-            ("frame steps", () => scene.ForEachRunning(static c => c.FrameStep(), "frame step")),
+            ("frame steps", () => scene.RunPass(Scene.Pass.Frame)),
             ("sequences", () => scene.Sequences.ResumeDue()),
-            ("late frame steps", () => scene.ForEachRunning(static c => c.LateFrameStep(), "late frame step")),
+            ("late frame steps", () => scene.RunPass(Scene.Pass.Late)),
             ("canvas update", () => scene.Canvas.Update(HeadlessRunner.DefaultFrameTime)),
-            ("GUI pass", () => { engine.Gui.BeginPass(); scene.ForEachRunning(static c => c.GuiPass(c.Engine.Gui), "GUI pass"); }),
+            ("GUI pass", () => { engine.Gui.BeginPass(); scene.RunPass(Scene.Pass.Gui); }),
             ("audio advance", () => engine.Audio.Advance(scene, HeadlessRunner.DefaultFrameTime)),
         };
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level 1, {scene.AllComponents.Count} components, {calls} calls each, median of 5 rounds:"));
@@ -197,13 +197,13 @@ public static class Program
             ("input commit", () => engine.Input.CommitPointers()),
             ("canvas input", () => scene.Canvas.ProcessInput()),
             ("starts", () => scene.RunStarts()),
-            ("fixed steps", () => scene.ForEachRunning(static c => c.FixedStep(), "fixed step")),
+            ("fixed steps", () => scene.RunPass(Scene.Pass.Fixed)),
             // Together: events queued by a step and never dispatched would pile up and count as garbage.
             ("physics step+events", () => { scene.Physics.Step(GameTime.FixedStep); scene.Physics.DispatchEvents(); }),
-            ("frame steps", () => scene.ForEachRunning(static c => c.FrameStep(), "frame step")),
+            ("frame steps", () => scene.RunPass(Scene.Pass.Frame)),
             ("sequences", () => scene.Sequences.ResumeDue()),
-            ("late frame steps", () => scene.ForEachRunning(static c => c.LateFrameStep(), "late frame step")),
-            ("GUI pass", () => { engine.Gui.BeginPass(); scene.ForEachRunning(static c => c.GuiPass(c.Engine.Gui), "GUI pass"); }),
+            ("late frame steps", () => scene.RunPass(Scene.Pass.Late)),
+            ("GUI pass", () => { engine.Gui.BeginPass(); scene.RunPass(Scene.Pass.Gui); }),
             ("audio advance", () => engine.Audio.Advance(scene, HeadlessRunner.DefaultFrameTime)),
             ("end of frame", () => scene.EndOfFrame()),
         };

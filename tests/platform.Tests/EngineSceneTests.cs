@@ -505,3 +505,54 @@ public sealed class ComponentsOfTypeTests
         Assert.Equal(scene.AllComponents.OfType<Widget>(), widgets);
     }
 }
+
+public sealed class PassListTests
+{
+    class Counts : Component
+    {
+        public readonly List<string> Got = new();
+    }
+
+    class BaseStepper : Counts
+    {
+        protected internal override void FrameStep() => Got.Add("frame");
+    }
+
+    // Its step comes from its base class only.
+    sealed class InheritedStepper : BaseStepper { }
+
+    sealed class GuiOnly : Counts
+    {
+        protected internal override void GuiPass(Gui gui) => Got.Add("gui");
+    }
+
+    sealed class EveryPass : Counts
+    {
+        protected internal override void FixedStep() => Got.Add("fixed");
+        protected internal override void FrameStep() => Got.Add("frame");
+        protected internal override void LateFrameStep() => Got.Add("late");
+        protected internal override void GuiPass(Gui gui) => Got.Add("gui");
+    }
+
+    [Fact]
+    public void EachPassReachesEveryComponentWithAStepForItAndOnlyThoseSteps()
+    {
+        Counts inherited = null!, gui = null!, every = null!, plain = null!;
+        var engine = Fixture.Start(s =>
+        {
+            inherited = s.CreateObject("A").AddComponent<InheritedStepper>();
+            gui = s.CreateObject("B").AddComponent<GuiOnly>();
+            plain = s.CreateObject("C").AddComponent<Counts>();
+            every = s.CreateObject("D").AddComponent<EveryPass>();
+        });
+        // One fixed step per frame of 0.02 s.
+        Fixture.Frames(engine, 3, GameTime.FixedStep);
+        Assert.Equal(["frame", "frame", "frame"], inherited.Got.Skip(inherited.Got.Count - 3));
+        Assert.All(inherited.Got, g => Assert.Equal("frame", g));
+        Assert.All(gui.Got, g => Assert.Equal("gui", g));
+        Assert.NotEmpty(gui.Got);
+        Assert.Empty(plain.Got);
+        Assert.Equal(["fixed", "frame", "late", "gui"], every.Got.TakeLast(4));
+        Assert.Equal(every.Got.Count(g => g == "frame"), inherited.Got.Count);
+    }
+}

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+
 namespace HarbourFerry.Platform;
 
 /// <summary>The loaded scene: its objects, their components and everything that runs on them.</summary>
@@ -113,6 +116,8 @@ public sealed class Scene
     internal void ComponentAdded(Component c)
     {
         components.Add(c);
+        int mask = PassMask(c);
+        for (int p = 0; p < passes.Length; p++) if ((mask & (1 << p)) != 0) passes[p].Add(c);
         for (int i = 0; i < typed.Count; i++) typed[i].Added(c);
         if (IsLoading) return;
         if (c.SceneObject.ActiveInHierarchy) Activate(c);
@@ -255,17 +260,51 @@ public sealed class Scene
         startQueue.Clear();
     }
 
-    internal void ForEachRunning(Action<Component> step, string what)
+    internal enum Pass { Fixed, Frame, Late, Gui }
+
+    static readonly (string what, Action<Component> step)[] passSteps =
+    [
+        ("fixed step", static c => c.FixedStep()), ("frame step", static c => c.FrameStep()),
+        ("late frame step", static c => c.LateFrameStep()), ("GUI pass", static c => c.GuiPass(c.Engine.Gui)),
+    ];
+
+    // Per pass, the components whose type has a step of its own, in creation order: most of a
+    // scene's components (renderers, colliders, switched-off props) have none, and walking them
+    // four times a frame cost more than the steps themselves.
+    readonly List<Component>[] passes = [new(), new(), new(), new()];
+
+    internal void RunPass(Pass pass)
     {
+        var (what, step) = passSteps[(int)pass];
+        var list = passes[(int)pass];
         iterationDepth++;
-        int n = components.Count;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = components[i];
+            var c = list[i];
             if (!c.Started || !c.Enabled || c.Removed || !c.IsEnabledCalled) continue;
             Guard(c, what, step);
         }
         iterationDepth--;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> passMasks = new();
+
+    /// <summary>Which passes the component's type has a step for (bit per pass).</summary>
+    static int PassMask(Component c) => passMasks.GetOrAdd(c.GetType(), static t => MaskOf(t));
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component's annotation keeps the methods of every type derived from it.")]
+    static int MaskOf(Type t)
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        int mask = 0;
+        if (Own(t.GetMethod(nameof(Component.FixedStep), Flags, Type.EmptyTypes))) mask |= 1 << (int)Pass.Fixed;
+        if (Own(t.GetMethod(nameof(Component.FrameStep), Flags, Type.EmptyTypes))) mask |= 1 << (int)Pass.Frame;
+        if (Own(t.GetMethod(nameof(Component.LateFrameStep), Flags, Type.EmptyTypes))) mask |= 1 << (int)Pass.Late;
+        if (Own(t.GetMethod(nameof(Component.GuiPass), Flags, [typeof(Gui)]))) mask |= 1 << (int)Pass.Gui;
+        return mask;
+        // Unknown (not found): keep the component in the pass, as before.
+        static bool Own(MethodInfo? m) => m == null || m.DeclaringType != typeof(Component);
     }
 
     internal void EndOfFrame()
@@ -283,6 +322,7 @@ public sealed class Scene
         if (componentsDirty && iterationDepth == 0)
         {
             components.RemoveAll(static c => c.Removed);
+            foreach (var list in passes) list.RemoveAll(static c => c.Removed);
             for (int i = 0; i < typed.Count; i++) typed[i].Prune();
             objects.RemoveAll(static o => o.IsRemoved);
             componentsDirty = false;
