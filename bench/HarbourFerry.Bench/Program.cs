@@ -124,13 +124,23 @@ public static class Program
     static int Phases(int calls)
     {
         SceneWarmUp.Run(Console.Error.WriteLine);
+        // Whole frames on a level of their own, all before it ends (about 6,000 frames).
+        var whole = Level1();
+        HeadlessRunner.Run(whole, 900, HeadlessRunner.DefaultFrameTime);
+        var frameRounds = new double[5];
+        for (int r = 0; r < frameRounds.Length; r++)
+        {
+            long a = Stopwatch.GetTimestamp();
+            HeadlessRunner.Run(whole, 1000, HeadlessRunner.DefaultFrameTime);
+            frameRounds[r] = (Stopwatch.GetTimestamp() - a) * 1e6 / Stopwatch.Frequency / 1000;
+        }
+        Array.Sort(frameRounds);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"whole frame",-18} {frameRounds[2],8:0.0} µs per frame (median of 5 rounds of 1,000 frames from frame 900){(GameLaunch.Result != null ? "; the level ended" : "")}"));
         var engine = Level1();
         HeadlessRunner.Run(engine, 900, HeadlessRunner.DefaultFrameTime);
         var scene = engine.ActiveScene!;
         var phases = new (string name, Action run)[]
         {
-            // First: the level ends while the phases run alone, and then no physics steps.
-            ("whole frame", () => HeadlessRunner.Run(engine, 1, HeadlessRunner.DefaultFrameTime)),
             ("canvas input", () => scene.Canvas.ProcessInput()),
             ("fixed steps", () => scene.RunPass(Scene.Pass.Fixed)),
             ("physics step", () => { scene.Physics.Step(GameTime.FixedStep); scene.Physics.DispatchEvents(); }),
