@@ -13,9 +13,9 @@ namespace HarbourFerry.Bench;
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | gameplay [FRAMES] | gameplay-rendered [FRAMES] | props [FRAMES] | solids [RUNS] | newcomer [SEEDS] | people [FRAMES] | traffic [FRAMES]]... (default: the first three)";
+    const string Usage = "usage: HarbourFerry.Bench [headless [FRAMES] | physics [STEPS] | rendered [FRAMES] | allocations [FRAMES] | gameplay [FRAMES] | gameplay-rendered [FRAMES] | props [FRAMES] | solids [RUNS] | newcomer [SEEDS] | people [FRAMES] | traffic [FRAMES] | phases [CALLS]]... (default: the first three)";
 
-    static readonly string[] Modes = { "headless", "physics", "rendered", "allocations", "gameplay", "gameplay-rendered", "props", "solids", "newcomer", "people", "traffic" };
+    static readonly string[] Modes = { "headless", "physics", "rendered", "allocations", "gameplay", "gameplay-rendered", "props", "solids", "newcomer", "people", "traffic", "phases" };
 
     public static int Main(string[] args)
     {
@@ -44,6 +44,7 @@ public static class Program
                 "newcomer" => HarbourRuns.Newcomers(n > 0 ? n : 50, NewcomerLevels()),
                 "people" => People.Run(n > 0 ? n : 6000),
                 "traffic" => Traffic.Run(n > 0 ? n : 6000),
+                "phases" => Phases(n > 0 ? n : 3000),
                 _ => Rendered(n > 0 ? n : 1200),
             };
         }
@@ -99,7 +100,9 @@ public static class Program
         HarbourFerry.Game.Mission.gameManager? director = null;
         foreach (var c in level.ActiveScene!.AllComponents) if (c is HarbourFerry.Game.Mission.gameManager g) { director = g; break; }
         var (play, playFrames) = AllocationsOf(level, frames, () => director is { missionCompleted: true } or { gameOver: true });
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"gameplay B/frame {play / (double)Math.Max(1, playFrames):0.#}"));
+        // Significant figures, so a few bytes over a whole level never print as 0.
+        double perFrame = play / (double)Math.Max(1, playFrames);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"gameplay B/frame {(perFrame >= 0.1 ? perFrame.ToString("0.#", CultureInfo.InvariantCulture) : perFrame.ToString("G2", CultureInfo.InvariantCulture))}"));
         return 0;
     }
 
@@ -112,6 +115,82 @@ public static class Program
         if (!GameLaunch.StartLevel(engine, 1)) throw new InvalidOperationException("level 1 did not open");
         if (propFactor > 1) BenchProps.Multiply(engine.ActiveScene!, propFactor);
         return engine;
+    }
+
+    /// <summary>
+    /// Where a steady headless frame of level 1 goes: each phase of the frame loop timed alone
+    /// (as the allocations mode runs them), then whole frames, after the game's warm-up.
+    /// </summary>
+    static int Phases(int calls)
+    {
+        SceneWarmUp.Run(Console.Error.WriteLine);
+        // Whole frames on a level of their own, all before it ends (about 6,000 frames).
+        var whole = Level1();
+        HeadlessRunner.Run(whole, 900, HeadlessRunner.DefaultFrameTime);
+        var frameRounds = new double[5];
+        for (int r = 0; r < frameRounds.Length; r++)
+        {
+            long a = Stopwatch.GetTimestamp();
+            HeadlessRunner.Run(whole, 1000, HeadlessRunner.DefaultFrameTime);
+            frameRounds[r] = (Stopwatch.GetTimestamp() - a) * 1e6 / Stopwatch.Frequency / 1000;
+        }
+        Array.Sort(frameRounds);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"whole frame",-18} {frameRounds[2],8:0.0} µs per frame (median of 5 rounds of 1,000 frames from frame 900){(GameLaunch.Result != null ? "; the level ended" : "")}"));
+        var engine = Level1();
+        HeadlessRunner.Run(engine, 900, HeadlessRunner.DefaultFrameTime);
+        var scene = engine.ActiveScene!;
+        var phases = new (string name, Action run)[]
+        {
+            ("canvas input", () => scene.Canvas.ProcessInput()),
+            ("fixed steps", () => scene.RunPass(Scene.Pass.Fixed)),
+            ("physics step", () => { scene.Physics.Step(GameTime.FixedStep); scene.Physics.DispatchEvents(); }),
+            ("frame steps", () => scene.RunPass(Scene.Pass.Frame)),
+            ("sequences", () => scene.Sequences.ResumeDue()),
+            ("late frame steps", () => scene.RunPass(Scene.Pass.Late)),
+            ("canvas update", () => scene.Canvas.Update(HeadlessRunner.DefaultFrameTime)),
+            ("GUI pass", () => { engine.Gui.BeginPass(); scene.RunPass(Scene.Pass.Gui); }),
+            ("audio advance", () => engine.Audio.Advance(scene, HeadlessRunner.DefaultFrameTime)),
+        };
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level 1, {scene.AllComponents.Count} components, {calls} calls each, median of 5 rounds:"));
+        var rounds = new double[5];
+        foreach (var (name, run) in phases)
+        {
+            for (int i = 0; i < 100; i++) run();
+            for (int r = 0; r < rounds.Length; r++)
+            {
+                long a = Stopwatch.GetTimestamp();
+                for (int i = 0; i < calls; i++) run();
+                rounds[r] = (Stopwatch.GetTimestamp() - a) * 1e6 / Stopwatch.Frequency / calls;
+            }
+            Array.Sort(rounds);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-18} {rounds[2],8:0.0} µs per call"));
+        }
+        // The component types that cost most in each component pass, each called alone.
+        var steps = new (string name, Action<Component> step)[]
+        {
+            ("fixed", static c => c.FixedStep()), ("frame", static c => c.FrameStep()),
+            ("late", static c => c.LateFrameStep()), ("GUI", static c => c.GuiPass(c.Engine.Gui)),
+        };
+        var all = scene.AllComponents;
+        foreach (var (name, step) in steps)
+        {
+            var byType = new Dictionary<string, (double us, int n)>();
+            for (int k = 0; k < all.Count; k++)
+            {
+                var c = all[k];
+                if (!c.Started || !c.Enabled || c.Removed || !c.IsEnabledCalled) continue;
+                for (int i = 0; i < 20; i++) step(c);
+                long a = Stopwatch.GetTimestamp();
+                for (int i = 0; i < 200; i++) step(c);
+                double us = (Stopwatch.GetTimestamp() - a) * 1e6 / Stopwatch.Frequency / 200;
+                string t = c.GetType().Name;
+                var v = byType.GetValueOrDefault(t);
+                byType[t] = (v.us + us, v.n + 1);
+            }
+            Console.WriteLine($"  {name}: " + string.Join(", ", byType.OrderByDescending(kv => kv.Value.us).Take(6)
+                .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key} x{kv.Value.n} {kv.Value.us:0.0} µs"))));
+        }
+        return 0;
     }
 
     /// <summary>
@@ -128,13 +207,13 @@ public static class Program
             ("input commit", () => engine.Input.CommitPointers()),
             ("canvas input", () => scene.Canvas.ProcessInput()),
             ("starts", () => scene.RunStarts()),
-            ("fixed steps", () => scene.ForEachRunning(static c => c.FixedStep(), "fixed step")),
+            ("fixed steps", () => scene.RunPass(Scene.Pass.Fixed)),
             // Together: events queued by a step and never dispatched would pile up and count as garbage.
             ("physics step+events", () => { scene.Physics.Step(GameTime.FixedStep); scene.Physics.DispatchEvents(); }),
-            ("frame steps", () => scene.ForEachRunning(static c => c.FrameStep(), "frame step")),
+            ("frame steps", () => scene.RunPass(Scene.Pass.Frame)),
             ("sequences", () => scene.Sequences.ResumeDue()),
-            ("late frame steps", () => scene.ForEachRunning(static c => c.LateFrameStep(), "late frame step")),
-            ("GUI pass", () => { engine.Gui.BeginPass(); scene.ForEachRunning(static c => c.GuiPass(c.Engine.Gui), "GUI pass"); }),
+            ("late frame steps", () => scene.RunPass(Scene.Pass.Late)),
+            ("GUI pass", () => { engine.Gui.BeginPass(); scene.RunPass(Scene.Pass.Gui); }),
             ("audio advance", () => engine.Audio.Advance(scene, HeadlessRunner.DefaultFrameTime)),
             ("end of frame", () => scene.EndOfFrame()),
         };

@@ -466,3 +466,93 @@ public sealed class EngineSceneTests
         Assert.NotNull(engine.ActiveScene!.Find("O"));
     }
 }
+
+public sealed class ComponentsOfTypeTests
+{
+    [Fact]
+    public void TheListOfAKindFollowsAddsAndRemovalsInCreationOrder()
+    {
+        Scene scene = null!;
+        var engine = Fixture.Start(s =>
+        {
+            scene = s;
+            s.CreateObject("Title").AddComponent<Text>();
+            s.CreateObject("Eye").AddComponent<Camera>();
+            s.CreateObject("Back").AddComponent<Image>();
+        });
+        // Asked before some exist: later ones still arrive, subtypes included.
+        var widgets = scene.ComponentsOfType<Widget>();
+        var cameras = scene.ComponentsOfType<Camera>();
+        var sounds = scene.ComponentsOfType<AudioSource>();
+        Assert.Equal(["Title", "Back"], widgets.Select(w => w.SceneObject.Name));
+        Assert.Single(cameras);
+        Assert.Empty(sounds);
+
+        var late = scene.CreateObject("Late");
+        late.AddComponent<Button>();
+        late.AddComponent<AudioSource>();
+        Assert.Equal(["Title", "Back", "Late"], widgets.Select(w => w.SceneObject.Name));
+        Assert.Single(sounds);
+
+        var tracer = scene.CreateObject("Remover").AddComponent<Tracer>();
+        Fixture.Frames(engine, 1);
+        tracer.Remove(scene.Find("Title")!);
+        tracer.Remove(late);
+        Fixture.Frames(engine, 2);
+        Assert.Equal(["Back"], widgets.Select(w => w.SceneObject.Name));
+        Assert.Empty(sounds);
+        Assert.Same(widgets, scene.ComponentsOfType<Widget>());
+        Assert.Equal(scene.AllComponents.OfType<Widget>(), widgets);
+    }
+}
+
+public sealed class PassListTests
+{
+    class Counts : Component
+    {
+        public readonly List<string> Got = new();
+    }
+
+    class BaseStepper : Counts
+    {
+        protected internal override void FrameStep() => Got.Add("frame");
+    }
+
+    // Its step comes from its base class only.
+    sealed class InheritedStepper : BaseStepper { }
+
+    sealed class GuiOnly : Counts
+    {
+        protected internal override void GuiPass(Gui gui) => Got.Add("gui");
+    }
+
+    sealed class EveryPass : Counts
+    {
+        protected internal override void FixedStep() => Got.Add("fixed");
+        protected internal override void FrameStep() => Got.Add("frame");
+        protected internal override void LateFrameStep() => Got.Add("late");
+        protected internal override void GuiPass(Gui gui) => Got.Add("gui");
+    }
+
+    [Fact]
+    public void EachPassReachesEveryComponentWithAStepForItAndOnlyThoseSteps()
+    {
+        Counts inherited = null!, gui = null!, every = null!, plain = null!;
+        var engine = Fixture.Start(s =>
+        {
+            inherited = s.CreateObject("A").AddComponent<InheritedStepper>();
+            gui = s.CreateObject("B").AddComponent<GuiOnly>();
+            plain = s.CreateObject("C").AddComponent<Counts>();
+            every = s.CreateObject("D").AddComponent<EveryPass>();
+        });
+        // One fixed step per frame of 0.02 s.
+        Fixture.Frames(engine, 3, GameTime.FixedStep);
+        Assert.Equal(["frame", "frame", "frame"], inherited.Got.Skip(inherited.Got.Count - 3));
+        Assert.All(inherited.Got, g => Assert.Equal("frame", g));
+        Assert.All(gui.Got, g => Assert.Equal("gui", g));
+        Assert.NotEmpty(gui.Got);
+        Assert.Empty(plain.Got);
+        Assert.Equal(["fixed", "frame", "late", "gui"], every.Got.TakeLast(4));
+        Assert.Equal(every.Got.Count(g => g == "frame"), inherited.Got.Count);
+    }
+}

@@ -164,10 +164,10 @@ sealed class SceneRenderer
         CollectDynamic(scene, alpha);
         if (BenchSwitches.Movers) DrawBatches();
 
-        var all = scene.AllComponents;
+        var seas = scene.ComponentsOfType<SeaRenderer>();
         if (BenchSwitches.Sea)
-            for (int i = 0; i < all.Count; i++)
-                if (all[i] is SeaRenderer sea && sea.IsActiveAndEnabled) DrawSea(sea, eye, lighting, scene.Engine.Time.Time);
+            for (int i = 0; i < seas.Count; i++)
+                if (seas[i] is { IsActiveAndEnabled: true } sea) DrawSea(sea, eye, lighting, scene.Engine.Time.Time);
 
         if (BenchSwitches.Particles) DrawParticles(scene);
         if (BenchSwitches.Wakes) DrawWakes(scene);
@@ -285,10 +285,10 @@ sealed class SceneRenderer
     void CollectDynamic(Scene scene, float alpha)
     {
         foreach (var b in batches.Values) b.Count = 0;
-        var all = scene.AllComponents;
+        var all = scene.ComponentsOfType<MeshRenderer>();
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not MeshRenderer { Mesh: { } mesh } mr || !mr.IsActiveAndEnabled || baked.Contains(mr)) continue;
+            if (all[i] is not { Mesh: { } mesh } mr || !mr.IsActiveAndEnabled || baked.Contains(mr)) continue;
             if (mesh.Indices.Length < 3) continue;
             if (!batches.TryGetValue(mesh, out var batch)) batches[mesh] = batch = new Batch();
             var world = mr.LocalOffset * Pose.World(mr.SceneObject, alpha);
@@ -355,10 +355,10 @@ sealed class SceneRenderer
     void DrawParticles(Scene scene)
     {
         Batch? batch = null;
-        var all = scene.AllComponents;
+        var all = scene.ComponentsOfType<ParticleEmitter>();
         for (int ci = 0; ci < all.Count; ci++)
         {
-            if (all[ci] is not ParticleEmitter { } e || !e.IsActiveAndEnabled || e.Particles.Count == 0) continue;
+            if (all[ci] is not { } e || !e.IsActiveAndEnabled || e.Particles.Count == 0) continue;
             batch ??= Take(particleCube);
             var baseTint = Rgba(e.Color);
             var ps = e.Particles;
@@ -391,13 +391,14 @@ sealed class SceneRenderer
     {
         bool any = false;
         SeaRenderer? sea = null;
-        var all = scene.AllComponents;
-        for (int i = 0; i < all.Count; i++)
-            if (all[i] is SeaRenderer s && s.IsActiveAndEnabled) { sea = s; break; }
+        var seas = scene.ComponentsOfType<SeaRenderer>();
+        for (int i = 0; i < seas.Count; i++)
+            if (seas[i] is { IsActiveAndEnabled: true } s) { sea = s; break; }
         float time = scene.Engine.Time.Time;
+        var all = scene.ComponentsOfType<WakeTrail>();
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not WakeTrail w || !w.IsActiveAndEnabled || w.Opacity <= 0f || w.PointCount < 2) continue;
+            if (all[i] is not { } w || !w.IsActiveAndEnabled || w.Opacity <= 0f || w.PointCount < 2) continue;
             if (!any)
             {
                 any = true;

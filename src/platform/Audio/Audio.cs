@@ -99,9 +99,9 @@ public sealed class AudioSystem
     internal void Advance(Scene scene, float unscaledDelta)
     {
         if (DeviceMixes) return;
-        var all = scene.AllComponents;
+        var all = scene.ComponentsOfType<AudioSource>();
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is AudioSource s && s.Audible) s.Advance(unscaledDelta * s.Clip!.SampleRate * s.Rate);
+            if (all[i] is { Audible: true } s) s.Advance(unscaledDelta * s.Clip!.SampleRate * s.Rate);
         for (int i = oneShots.Count - 1; i >= 0; i--)
         {
             var o = oneShots[i];

@@ -156,7 +156,7 @@ public sealed class Engine
                     accumulator -= GameTime.FixedStep;
                     Time.FixedTime += GameTime.FixedStep;
                     Time.InFixedStep = true;
-                    scene.ForEachRunning(static c => c.FixedStep(), "fixed step");
+                    scene.RunPass(Scene.Pass.Fixed);
                     scene.Physics.Step(GameTime.FixedStep);
                     scene.Physics.DispatchEvents();
                     Time.InFixedStep = false;
@@ -166,14 +166,14 @@ public sealed class Engine
             }
             Time.FixedAlpha = MathX.Clamp01(accumulator / GameTime.FixedStep);
             // 4. frame steps, then sequences
-            scene.ForEachRunning(static c => c.FrameStep(), "frame step");
+            scene.RunPass(Scene.Pass.Frame);
             scene.Sequences.ResumeDue();
             // 5. late frame steps
-            scene.ForEachRunning(static c => c.LateFrameStep(), "late frame step");
+            scene.RunPass(Scene.Pass.Late);
             scene.Canvas.Update(unscaledDelta);
             // 6. draw: the GUI pass is collected even headless so its logic runs the same.
             gui.BeginPass();
-            scene.ForEachRunning(static c => c.GuiPass(c.Engine.Gui), "GUI pass");
+            scene.RunPass(Scene.Pass.Gui);
             drawer?.Draw(scene, gui);
             Audio.Advance(scene, unscaledDelta);
             // 7. end of frame

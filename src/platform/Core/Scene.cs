@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+
 namespace HarbourFerry.Platform;
 
 /// <summary>The loaded scene: its objects, their components and everything that runs on them.</summary>
@@ -29,6 +32,29 @@ public sealed class Scene
     public SceneLighting Lighting { get; } = new();
     public IReadOnlyList<SceneObject> Objects => objects;
     public IReadOnlyList<Component> AllComponents => components;
+
+    // The few kinds looked for every frame (cameras, sound sources, widgets) are kept apart: a
+    // walk of every component touches thousands of objects, most of them switched off.
+    interface ITypedComponents { void Added(Component c); void Prune(); }
+
+    sealed class TypedComponents<T> : ITypedComponents where T : Component
+    {
+        public readonly List<T> List = new();
+        public void Added(Component c) { if (c is T t) List.Add(t); }
+        public void Prune() => List.RemoveAll(static c => c.Removed);
+    }
+
+    readonly List<ITypedComponents> typed = new();
+
+    /// <summary>Every component of type T (subtypes too), in creation order, kept up to date; check each one's state.</summary>
+    public IReadOnlyList<T> ComponentsOfType<T>() where T : Component
+    {
+        for (int i = 0; i < typed.Count; i++) if (typed[i] is TypedComponents<T> t) return t.List;
+        var n = new TypedComponents<T>();
+        for (int i = 0; i < components.Count; i++) n.Added(components[i]);
+        typed.Add(n);
+        return n.List;
+    }
 
     /// <summary>True while the scene's builder runs; creation steps wait until it is done.</summary>
     public bool IsLoading { get; internal set; }
@@ -90,6 +116,9 @@ public sealed class Scene
     internal void ComponentAdded(Component c)
     {
         components.Add(c);
+        int mask = PassMask(c);
+        for (int p = 0; p < passes.Length; p++) if ((mask & (1 << p)) != 0) passes[p].Add(c);
+        for (int i = 0; i < typed.Count; i++) typed[i].Added(c);
         if (IsLoading) return;
         if (c.SceneObject.ActiveInHierarchy) Activate(c);
     }
@@ -135,7 +164,7 @@ public sealed class Scene
             var c = components[i];
             if (c.SceneObject.ActiveInHierarchy) Activate(c);
         }
-        Physics.PrepareTriggerShapes(components);
+        Physics.PrepareForPlay(components);
     }
 
     internal void ActivationChanged(SceneObject root, bool nowActive)
@@ -231,17 +260,51 @@ public sealed class Scene
         startQueue.Clear();
     }
 
-    internal void ForEachRunning(Action<Component> step, string what)
+    internal enum Pass { Fixed, Frame, Late, Gui }
+
+    static readonly (string what, Action<Component> step)[] passSteps =
+    [
+        ("fixed step", static c => c.FixedStep()), ("frame step", static c => c.FrameStep()),
+        ("late frame step", static c => c.LateFrameStep()), ("GUI pass", static c => c.GuiPass(c.Engine.Gui)),
+    ];
+
+    // Per pass, the components whose type has a step of its own, in creation order: most of a
+    // scene's components (renderers, colliders, switched-off props) have none, and walking them
+    // four times a frame cost more than the steps themselves.
+    readonly List<Component>[] passes = [new(), new(), new(), new()];
+
+    internal void RunPass(Pass pass)
     {
+        var (what, step) = passSteps[(int)pass];
+        var list = passes[(int)pass];
         iterationDepth++;
-        int n = components.Count;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = components[i];
+            var c = list[i];
             if (!c.Started || !c.Enabled || c.Removed || !c.IsEnabledCalled) continue;
             Guard(c, what, step);
         }
         iterationDepth--;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> passMasks = new();
+
+    /// <summary>Which passes the component's type has a step for (bit per pass).</summary>
+    static int PassMask(Component c) => passMasks.GetOrAdd(c.GetType(), static t => MaskOf(t));
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component's annotation keeps the methods of every type derived from it.")]
+    static int MaskOf(Type t)
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        int mask = 0;
+        if (Own(t.GetMethod(nameof(Component.FixedStep), Flags, Type.EmptyTypes))) mask |= 1 << (int)Pass.Fixed;
+        if (Own(t.GetMethod(nameof(Component.FrameStep), Flags, Type.EmptyTypes))) mask |= 1 << (int)Pass.Frame;
+        if (Own(t.GetMethod(nameof(Component.LateFrameStep), Flags, Type.EmptyTypes))) mask |= 1 << (int)Pass.Late;
+        if (Own(t.GetMethod(nameof(Component.GuiPass), Flags, [typeof(Gui)]))) mask |= 1 << (int)Pass.Gui;
+        return mask;
+        // Unknown (not found): keep the component in the pass, as before.
+        static bool Own(MethodInfo? m) => m == null || m.DeclaringType != typeof(Component);
     }
 
     internal void EndOfFrame()
@@ -259,6 +322,8 @@ public sealed class Scene
         if (componentsDirty && iterationDepth == 0)
         {
             components.RemoveAll(static c => c.Removed);
+            foreach (var list in passes) list.RemoveAll(static c => c.Removed);
+            for (int i = 0; i < typed.Count; i++) typed[i].Prune();
             objects.RemoveAll(static o => o.IsRemoved);
             componentsDirty = false;
         }

@@ -88,19 +88,29 @@ internal sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Gives triggers on objects still switched off at load their shape now, so one switched on
-    /// during play (passengers stepping ashore) registers without garbage.
+    /// Makes room for every collider of the scene and gives triggers on objects still switched
+    /// off at load their shape now, so one switched on during play (passengers stepping ashore,
+    /// a helicopter's pad) registers without garbage.
     /// </summary>
-    internal void PrepareTriggerShapes(List<Component> components)
+    internal void PrepareForPlay(List<Component> components)
     {
+        int all = 0, triggerCount = 0;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Collider { IsTrigger: true, Registered: false, Pending: false, SpareTriggerShape: null } c) continue;
+            if (components[i] is not Collider c) continue;
+            all++;
+            if (!c.IsTrigger) continue;
+            triggerCount++;
+            if (c.Registered || c.Pending || c.SpareTriggerShape != null) continue;
             var scale = Collider.AbsScale(c.Transform);
             c.SpareTriggerShape = c.CreateShape(scale);
             c.ShapeScale = scale;
             c.ShapeStale = false;
         }
+        colliders.EnsureCapacity(all);
+        moving.EnsureCapacity(all);
+        triggers.EnsureCapacity(triggerCount);
+        byShape.EnsureCapacity(all);
     }
 
     static bool Wanted(Component c) => c.IsEnabledCalled && !c.Removed && c.SceneObject.ActiveInHierarchy;

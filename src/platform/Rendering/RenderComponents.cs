@@ -23,9 +23,9 @@ public sealed class Camera : Component
     public static Camera? Current(Scene scene)
     {
         Camera? best = null;
-        var all = scene.AllComponents;
+        var all = scene.ComponentsOfType<Camera>();
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is Camera cam && cam.IsActiveAndEnabled && (best == null || cam.Depth > best.Depth)) best = cam;
+            if (all[i] is { IsActiveAndEnabled: true } cam && (best == null || cam.Depth > best.Depth)) best = cam;
         return best;
     }
 }

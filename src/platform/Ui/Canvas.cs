@@ -31,9 +31,9 @@ public sealed class Canvas
     {
         ordered.Clear();
         // Indexed: a foreach through the read-only interface boxes an enumerator every frame.
-        var all = scene.AllComponents;
+        var all = scene.ComponentsOfType<Widget>();
         for (int k = 0; k < all.Count; k++)
-            if (all[k] is Widget w && w.IsActiveAndEnabled) ordered.Add(w);
+            if (all[k] is { IsActiveAndEnabled: true } w) ordered.Add(w);
         // Stable sort by order keeps creation order within one order value.
         for (int i = 1; i < ordered.Count; i++)
         {
