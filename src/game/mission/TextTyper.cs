@@ -62,10 +62,13 @@ public class TextTyper : Component
             yield break;
         }
         message = AssignedText ? textComp.Content : objective_text;
+        // The whole message first sizes the text's buffer once, so no letter grows it.
+        textComp.SetContent(message);
         textComp.Content = "";
-        foreach (char letter in message)
+        for (int typed = 1; typed <= message.Length; typed++)
         {
-            textComp.Content += letter;
+            // From the message's characters, not a new string a letter.
+            textComp.SetContent(message.AsSpan(0, typed));
             if (typingSound != null && Prefs.GetInt(PrefKeys.Sound) == 1)
             {
                 var source = GetComponent<AudioSource>();

@@ -77,6 +77,20 @@ public class BriefingAndArrowTests
     }
 
     [Fact]
+    public void Typing_a_letter_makes_no_garbage_and_shows_the_message_so_far()
+    {
+        var (engine, _, text) = LoadTyper(2, letterPause: 0.05f, sound: 0);
+        string full = TextTyper.Objective(3);
+        HeadlessRunner.Run(engine, 3, 0.05f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        HeadlessRunner.Run(engine, 40, 0.05f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Read after the count: reading the content may make its string.
+        Assert.Equal(full[..44], new string(text.Chars));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Every_letter_restarts_the_typing_sound_when_sound_is_on()
     {
         var tick = MissionScene.Clip("tick");
