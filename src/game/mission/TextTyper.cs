@@ -62,7 +62,8 @@ public class TextTyper : Component
             yield break;
         }
         message = AssignedText ? textComp.Content : objective_text;
-        // The whole message first sizes the text's buffer once, so no letter grows it.
+        // Cleared, then the whole message once: that sizes the text's buffer, so no letter grows it.
+        textComp.Content = "";
         textComp.SetContent(message);
         textComp.Content = "";
         for (int typed = 1; typed <= message.Length; typed++)
