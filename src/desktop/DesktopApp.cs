@@ -131,6 +131,7 @@ static class DesktopApp
             Err(DisplayProbe.Message(problem));
             return ExitFailure;
         }
+        _ = EarlyContent.Start(EarlyContent.MenuFirst(o));
         var notices = new Notices();
         var host = new DesktopHost(Err) { Notify = line => notices.Post(line), CopyToClipboard = RL.SetClipboardText };
         Engine? owner = null;

@@ -81,8 +81,9 @@ sealed class UiPainter
         var chars = t.Chars;
         if (chars.IsEmpty || t.FontSize <= 0f) return;
         float size = MathF.Max(6f, t.FontSize * s);
-        // A short line that fits (the clock, the speed) is drawn from its characters as they are.
-        if (r.Width > 0f && !chars.Contains('\n') && Measure(fonts.Regular, chars, size).X <= r.Width)
+        // Text that fits (the clock, the speed, the briefing being typed) is drawn from its
+        // characters as they are: raylib measures the widest line, so wrapping would change nothing.
+        if (r.Width > 0f && Measure(fonts.Regular, chars, size).X <= r.Width)
         {
             DrawLabel(fonts.Regular, chars, r, size, t.Color, t.Align, t.Shadow);
             return;

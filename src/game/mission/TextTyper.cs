@@ -62,10 +62,14 @@ public class TextTyper : Component
             yield break;
         }
         message = AssignedText ? textComp.Content : objective_text;
+        // Cleared, then the whole message once: that sizes the text's buffer, so no letter grows it.
         textComp.Content = "";
-        foreach (char letter in message)
+        textComp.SetContent(message);
+        textComp.Content = "";
+        for (int typed = 1; typed <= message.Length; typed++)
         {
-            textComp.Content += letter;
+            // From the message's characters, not a new string a letter.
+            textComp.SetContent(message.AsSpan(0, typed));
             if (typingSound != null && Prefs.GetInt(PrefKeys.Sound) == 1)
             {
                 var source = GetComponent<AudioSource>();

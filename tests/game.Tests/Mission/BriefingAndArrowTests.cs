@@ -76,6 +76,22 @@ public class BriefingAndArrowTests
         Assert.Equal(0, engine.ActiveScene!.Sequences.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Typing_a_letter_makes_no_garbage_and_shows_the_message_so_far(bool assigned)
+    {
+        string full = assigned ? "Ahoy! The harbour master asks you to collect three people today." : TextTyper.Objective(3);
+        var (engine, _, text) = LoadTyper(2, letterPause: 0.05f, sound: 0, scripted: !assigned, assigned: assigned, sceneText: assigned ? full : "");
+        HeadlessRunner.Run(engine, 3, 0.05f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        HeadlessRunner.Run(engine, 40, 0.05f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Read after the count: reading the content may make its string.
+        Assert.Equal(full[..44], new string(text.Chars));
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void Every_letter_restarts_the_typing_sound_when_sound_is_on()
     {
