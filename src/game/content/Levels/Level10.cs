@@ -1,6 +1,6 @@
 namespace HarbourFerry.Game.Content;
 
-/// <summary>Level 10: both sides of the terminal pier, then every part of the outer harbour through both gaps, ending at the island camp by the helicopter pad.</summary>
+/// <summary>Level 10: both sides of the terminal pier, out through the breakwater gap to the marina, the ferry slip and the island quay, ending at the island camp by the helicopter pad.</summary>
 public static class Level10
 {
     public static readonly Level Data = new(
@@ -13,7 +13,7 @@ public static class Level10
             Berths.TerminalWest.With("Female_Civilian01", "Male02"),
             Berths.Marina.With("Male03"),
             Berths.FerrySlip.With("Male04"),
-            Berths.IslandSouthWestward.With("Female_Civilian02"),
+            Berths.IslandNorth.With("Female_Civilian02"),
         },
         Destination: Berths.CampJetty.Arriving("Male01", "Female_Civilian01", "Male02"),
         Route: new[]
@@ -36,18 +36,11 @@ public static class Level10
             Berths.FerrySlipFromNorth,
             Berths.FerrySlip.Lead,
             Berths.FerrySlip.At,
-            Berths.BridgeGapNorth,
-            Berths.BridgeGapSouth,
-            (330f, -295f),
-            Berths.IslandSouthWestward.Lead,
-            Berths.IslandSouthWestward.At,
-            (240f, -298f),
-            (158f, -286f),
-            (150f, -205f),
-            (205f, -150f),
-            // North-west of the camp jetty, so the way in turns down onto the jetty's line instead
-            // of running past its head and coming back round.
-            (235f, -105f),
+            // South first, then west onto the island quay's line well clear of the island's corner.
+            (385f, -170f),
+            Berths.IslandNorth.Lead,
+            Berths.IslandNorth.At,
+            (268f, -135f),
             Berths.CampJetty.Lead,
             Berths.CampJetty.At,
         },
