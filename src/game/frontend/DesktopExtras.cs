@@ -159,6 +159,53 @@ public sealed class NextStopLabel : Component
     public const string SwimmerAboard = "swimmer aboard! ";
     public const float SwimmerAboardFor = 3f;
 
+    /// <summary>
+    /// Near the next dock, where the ship's middle is from its box: a pickup counts the middle, and
+    /// from the chase camera the hull hides the box's near side.
+    /// </summary>
+    public const float DockCloseBy = 15f;
+    public const string InDockBox = "in the dock box: hold still";
+
+    /// <summary>
+    /// How far the box lies from the ship's middle, ahead (negative: astern) and to the right
+    /// (negative: left) of the ship; zero both ways with the middle inside.
+    /// </summary>
+    public static (float Ahead, float Right) ToDockBox(System.Numerics.Vector3 middle, System.Numerics.Vector3 forward, Transform box, System.Numerics.Vector3 size)
+    {
+        var inverse = System.Numerics.Quaternion.Inverse(box.Rotation);
+        var local = System.Numerics.Vector3.Transform(middle - box.Position, inverse);
+        var near = new System.Numerics.Vector3(Math.Clamp(local.X, -size.X / 2f, size.X / 2f), local.Y, Math.Clamp(local.Z, -size.Z / 2f, size.Z / 2f));
+        var way = System.Numerics.Vector3.Transform(near - local, box.Rotation);
+        var f = System.Numerics.Vector2.Normalize(new System.Numerics.Vector2(forward.X, forward.Z));
+        // The ship's right in the ground plane, y up.
+        var r = new System.Numerics.Vector2(f.Y, -f.X);
+        return (way.X * f.X + way.Z * f.Y, way.X * r.X + way.Z * r.Y);
+    }
+
+    /// <summary>The line for a box this far ahead and to the right, in whole metres.</summary>
+    public static int WriteDockHint(Span<char> into, int ahead, int right)
+    {
+        if (ahead == 0 && right == 0) return InDockBox.AsSpan().TryCopyTo(into) ? InDockBox.Length : 0;
+        var w = new SpanWriter(into);
+        w.Add("dock box: ");
+        if (ahead != 0) { w.Add(Math.Abs(ahead)); w.Add(ahead > 0 ? " m ahead" : " m astern"); }
+        if (ahead != 0 && right != 0) w.Add(", ");
+        if (right != 0) { w.Add(Math.Abs(right)); w.Add(right > 0 ? " m right" : " m left"); }
+        return w.Length;
+    }
+
+    ref struct SpanWriter(Span<char> into)
+    {
+        readonly Span<char> buffer = into;
+        public int Length;
+        public void Add(ReadOnlySpan<char> s) { if (s.TryCopyTo(buffer[Length..])) Length += s.Length; }
+        public void Add(int n) { if (n.TryFormat(buffer[Length..], out int k, default, System.Globalization.CultureInfo.InvariantCulture)) Length += k; }
+    }
+
+    readonly char[] dockChars = new char[64];
+    (int Ahead, int Right) shownDock = (int.MinValue, 0);
+    Transform? dockBox;
+    System.Numerics.Vector3 dockSize;
     Transform? ship;
     bool shownClose, shownAboard;
     Passengers.SwimmerBehavior[] swimmers = [];
@@ -187,8 +234,26 @@ public sealed class NextStopLabel : Component
         ship ??= Find("Player")?.Transform;
         bool close = kind == Content.StopKind.Swimmer && next?.Target is { } swimmer && ship != null
             && System.Numerics.Vector3.Distance(swimmer.Position, ship.Position) < SwimmerCloseBy;
+        var dock = (int.MinValue, 0);
+        if (!close && !saying && kind == Content.StopKind.Dock && g.parkingCounter < g.pickupParking && next?.Target is { } target && ship != null)
+        {
+            if (dockBox != target && target.SceneObject.GetComponent<BoxCollider>() is { } zone) (dockBox, dockSize) = (target, zone.Size);
+            if (dockBox == target)
+            {
+                var (a, r) = ToDockBox(ship.Position, ship.Forward, target, dockSize);
+                if (a * a + r * r < DockCloseBy * DockCloseBy) dock = (Metres(a), Metres(r));
+            }
+        }
+        if (dock.Item1 != int.MinValue)
+        {
+            if (dock == shownDock) return;
+            shownDock = dock;
+            text.SetContent(dockChars.AsSpan(0, WriteDockHint(dockChars, dock.Item1, dock.Item2)));
+            return;
+        }
         // New text only when a pickup is made or the next stop changes, not every frame.
-        if (g.parkingCounter == shownCounter && g.pickupParking == shownTotal && kind == shownKind && close == shownClose && saying == shownAboard) return;
+        if (shownDock.Ahead == int.MinValue && g.parkingCounter == shownCounter && g.pickupParking == shownTotal && kind == shownKind && close == shownClose && saying == shownAboard) return;
+        shownDock = (int.MinValue, 0);
         shownCounter = g.parkingCounter;
         shownTotal = g.pickupParking;
         shownKind = kind;
@@ -196,6 +261,9 @@ public sealed class NextStopLabel : Component
         shownAboard = saying;
         text.Content = close ? SwimmerClose : saying ? SwimmerAboard + For(g, kind) : For(g, kind);
     }
+
+    // Under half a metre reads as there; anything more at least one metre, so "0 m" is never said.
+    static int Metres(float d) => MathF.Abs(d) < 0.5f ? 0 : Math.Sign(d) * Math.Max(1, (int)MathF.Round(MathF.Abs(d)));
 }
 
 /// <summary>Keeps a HUD button's key label in step with the player's bindings.</summary>

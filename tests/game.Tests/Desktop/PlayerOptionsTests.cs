@@ -470,6 +470,72 @@ public class NextStopLabelTests
     }
 }
 
+public class DockHintTests
+{
+    public static TheoryData<string, float, float, float, float, float, float> Poses() => new()
+    {
+        // name, box heading, ship x, z, heading, expected ahead, right (box 6 wide, 10 long, at the origin)
+        { "inside", 0f, 1f, 2f, 0f, 0f, 0f },
+        { "beside, box to the right", 0f, -8f, 0f, 0f, 0f, 5f },
+        { "short of it, box ahead", 0f, 0f, -9f, 0f, 4f, 0f },
+        { "past it, box astern and left", 0f, 5f, 8f, 0f, -3f, -2f },
+        { "ship heading east, box to its left", 0f, 0f, -8f, 90f, 0f, -3f },
+        { "box turned a quarter, ship heading north", 90f, 0f, -7f, 0f, 4f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void The_box_is_told_in_the_ships_own_terms(string name, float boxHeading, float x, float z, float heading, float ahead, float right)
+    {
+        var engine = new Engine(new EngineOptions { Prefs = PreferenceStore.InMemory() });
+        engine.Scenes.Register("Empty", _ => { });
+        Assert.True(engine.LoadSceneNow("Empty"));
+        var box = engine.ActiveScene!.CreateObject("Box").Transform;
+        box.Rotation = MathX.Euler(0f, boxHeading, 0f);
+        var forward = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, heading, 0f));
+        var (a, r) = NextStopLabel.ToDockBox(new Vector3(x, 0f, z), forward, box, new Vector3(6f, 6f, 10f));
+        Assert.True(MathF.Abs(a - ahead) < 1e-3f && MathF.Abs(r - right) < 1e-3f, $"{name}: ahead {a}, right {r}");
+    }
+
+    [Theory]
+    [InlineData(0, 0, NextStopLabel.InDockBox)]
+    [InlineData(3, 0, "dock box: 3 m ahead")]
+    [InlineData(-12, 2, "dock box: 12 m astern, 2 m right")]
+    [InlineData(0, -1, "dock box: 1 m left")]
+    public void The_hint_reads_as_a_player_would_say_it(int ahead, int right, string said)
+    {
+        var into = new char[64];
+        Assert.Equal(said, new string(into, 0, NextStopLabel.WriteDockHint(into, ahead, right)));
+    }
+
+    [Fact]
+    public void Near_the_next_dock_the_HUD_says_where_its_box_is_and_away_from_it_names_the_stop_again()
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Engine.SceneLoaded += DesktopExtras.Decorate;
+        rig.Load(9);
+        rig.PressPlay();
+        rig.Frames(1);
+        var label = rig.Object("Next Stop").GetComponent<Text>()!;
+        var zone = rig.Object("Pickup 9.1").Transform;
+        var ship = rig.Object("Player");
+        var body = ship.GetComponent<RigidBody>()!;
+        // The box lies along the terminal pier's east side, its long side north to south; the ship heads north.
+        foreach (var (dx, dz, said) in new[]
+        {
+            (9f, 0f, "dock box: 6 m left"), (0f, -12f, "dock box: 7 m ahead"), (0f, 0f, NextStopLabel.InDockBox), (60f, 0f, "next: dock, pickup 1 of 5"),
+        })
+        {
+            ship.Transform.Position = new Vector3(zone.Position.X + dx, ship.Transform.Position.Y, zone.Position.Z + dz);
+            ship.Transform.Rotation = MathX.Euler(0f, 0f, 0f);
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            rig.Frames(2);
+            Assert.True(said == label.Content, $"ship {dx}, {dz} from the box: \"{label.Content}\"");
+        }
+    }
+}
+
 public class AdvertMannersTests
 {
     [Fact]
