@@ -355,6 +355,18 @@ public class GuidanceTests
     }
 
     [Fact]
+    public void Paused_on_the_briefing_the_dialog_gives_the_levels_clock_and_stops_not_zeros()
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Load(4);
+        rig.Seconds(1f);
+        Assert.False(rig.Director.shouldStart);
+        rig.InFrame(rig.Single<HarbourFerry.Game.Frontend.gameplayUIController>().Pause);
+        Assert.Equal("06:40:00 on the clock", rig.Object("Game Pause Text").GetComponent<Text>()!.Content);
+        Assert.Equal($"4 stops to make\n{DialogStatus.NotStarted}", rig.Object("Game Pause Status").GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
     public void The_pause_and_failure_dialogs_say_what_the_hidden_HUD_would_about_time_and_stops()
     {
         var rig = new GamePlayRig().AfterMainMenu();

@@ -71,12 +71,22 @@ public sealed class DialogStatus : Component
     /// <summary>The pause dialog's top line: the time left, where the player looks first.</summary>
     public Text? clock;
     public bool paused;
+    public const string NotStarted = "press PLAY on the briefing to start";
     NextStop? next;
     bool searched;
 
     protected internal override void OnEnable()
     {
         if (director is not { } g || text == null) return;
+        // Paused on the briefing: the level's own figures, which the director takes only at PLAY.
+        if (paused && !g.shouldStart && LevelTable.TryGet(Prefs.GetInt(PrefKeys.LevelNumber), out var row))
+        {
+            float t = row.GameTime, m = MathF.Floor(t / 60f), sec = MathF.Floor(t - m * 60f);
+            if (clock != null) clock.Content = gameManager.FormatClock(m, sec, 0f) + " on the clock";
+            int stops = row.PickupParking + row.FinalParking;
+            text.Content = $"{stops} stops to make\n{NotStarted}";
+            return;
+        }
         int total = g.pickupParking + g.finalParking, left = Math.Clamp(g.totalParkings, 0, total);
         if (!paused)
         {
