@@ -536,6 +536,33 @@ public class DockHintTests
     }
 }
 
+public class ControlsHintOverPauseTests
+{
+    [Fact]
+    public void The_controls_hint_opened_over_the_pause_dialog_is_not_covered_by_its_map()
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Engine.SceneLoaded += DesktopExtras.Decorate;
+        rig.Load(3);
+        rig.PressPlay();
+        rig.Frames(2);
+        rig.InFrame(rig.Object("Pause Button").GetComponent<Button>()!.Click);
+        var pauseMap = rig.Object("Game Pause Map").GetComponent<HarbourMiniMap>()!;
+        var mapRect = pauseMap.frame!.ScreenRect();
+        int OnPauseMap() => rig.Engine.Gui.Commands.Count(c => c.Rect == mapRect);
+        rig.Frames(1);
+        Assert.True(OnPauseMap() > 0, $"{mapRect} not among {string.Join(", ", rig.Engine.Gui.Commands.Select(c => c.Rect))}");
+
+        var hint = rig.Single<ControlsHint>();
+        hint.panel!.SetActive(true);
+        rig.Frames(1);
+        Assert.Equal(0, OnPauseMap());
+        hint.panel.SetActive(false);
+        rig.Frames(1);
+        Assert.True(OnPauseMap() > 0);
+    }
+}
+
 public class AdvertMannersTests
 {
     [Fact]

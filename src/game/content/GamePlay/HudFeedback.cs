@@ -217,6 +217,8 @@ public sealed class HarbourMiniMap : Component
             MathF.Max(MathF.Abs(u - 0.5f), MathF.Abs(v - 0.5f)) < 0.42f ? (MathF.Max(MathF.Abs(u - 0.5f), MathF.Abs(v - 0.5f)) > 0.3f ? new Color(20, 20, 20) : Color.White) : new Color(0, 0, 0, 0));
     }
 
+    static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
     /// <summary>Where a world point falls in the map's rectangle (north up), clamped to its edge.</summary>
     public Vector2 ToMap(Rect r, Vector3 world)
     {
@@ -233,10 +235,16 @@ public sealed class HarbourMiniMap : Component
         return (next, markers.Length > 0 ? markers[^1] : null);
     }
 
+    Frontend.ControlsHint? hint;
+    bool hintSearched;
+
     protected internal override void GuiPass(Gui gui)
     {
         if (frame == null || ship == null || map == null) return;
         var r = frame.ScreenRect();
+        // The GUI pass draws over every widget, so a map under the open controls hint would cover its text.
+        if (!hintSearched) { hint = Scene.FindComponents<Frontend.ControlsHint>(includeInactive: true).FirstOrDefault(); hintSearched = true; }
+        if (hint is { IsOpen: true, panel: { } open } && open.GetComponent<Image>() is { } back && Overlap(back.ScreenRect(), r)) return;
         gui.DrawTexture(r, map);
         float icon = r.Width * 0.09f;
         // A slow pulse draws the eye to the stop that matters now.
