@@ -26,6 +26,33 @@ public class GuidanceTests
         rig.Frames(1);
     }
 
+    [Theory]
+    [InlineData("just past it, on the way on", 0f, 5f, true)]
+    [InlineData("short of it", 0f, -5f, false)]
+    [InlineData("past it, wide of it", 35f, 50f, true)]
+    [InlineData("past it, too far off the way", 45f, 50f, false)]
+    [InlineData("beyond the next point", 0f, 120f, false)]
+    public void A_way_point_counts_as_passed_once_the_ship_is_beyond_it_on_the_way_on(string name, float x, float z, bool past)
+    {
+        Assert.True(past == RoutePassed.Past(Vector2.Zero, new Vector2(0f, 100f), new Vector2(x, z)), name);
+    }
+
+    [Fact]
+    public void A_ship_that_goes_wide_of_a_way_point_is_not_sent_back_to_it()
+    {
+        // Level 10 leads first to a way point south of the terminal berth's lead-in.
+        var (rig, ship, arrow) = Playing(10);
+        var route = Levels.Get(10)!.Route;
+        var (wx, wz) = route[0];
+        Assert.NotNull(rig.Object("Route 10.1").GetComponent<RoutePassed>());
+        Put(rig, ship, wx + 25f, wz - 8f, 0f);
+        rig.Seconds(0.5f);
+        Assert.Equal(0, arrow.Index);
+        Put(rig, ship, wx + 25f, wz + 8f, 0f);
+        rig.Seconds(0.5f);
+        Assert.True(arrow.Index >= 1, $"the arrow still points back at route point {arrow.Index + 1}");
+    }
+
     [Fact]
     public void The_arrow_keeps_to_a_dock_until_it_has_counted_then_points_on_to_the_next_stop()
     {
@@ -107,11 +134,12 @@ public class GuidanceTests
         var (rig, ship, arrow) = Playing(7);
         var (x, z) = level.Route[0];
         Assert.DoesNotContain(level.Pickups, d => MathF.Abs(d.X - x) < 1f && MathF.Abs(d.Z - z) < 1f);
-        Put(rig, ship, x + 40f, z, 270f);
+        // From the side away from the next point, so the ship is short of this one, not past it.
+        Put(rig, ship, x - 40f, z, 90f);
         rig.Frames(2);
         Assert.Equal(0, arrow.Index);
         // The arrow floats 10 m ahead of the bow, so this brings it within its 12 m reach.
-        Put(rig, ship, x + 15f, z, 270f);
+        Put(rig, ship, x - 15f, z, 90f);
         rig.Frames(2);
         Assert.Equal(1, arrow.Index);
     }

@@ -114,6 +114,15 @@ public sealed class LevelContent
         for (int r = 0; r + 1 < route.Length; r++)
             if (route[r]!.Transform.Position.Y > StopDepth && route[r + 1]!.Transform.Position.Y <= StopDepth)
                 route[r]!.AddComponent<RouteLeadIn>().stop = route[r + 1]!.Transform;
+        // Any other way point is left behind once the ship is past it, however wide it went.
+        var routePoints = route.Select(p => p!.Transform).ToArray();
+        for (int r = 0; r + 1 < route.Length; r++)
+        {
+            var p = route[r]!;
+            if (p.Transform.Position.Y <= StopDepth || p.GetComponent<RouteLeadIn>() != null) continue;
+            var passed = p.AddComponent<RoutePassed>();
+            (passed.next, passed.index, passed.route) = (route[r + 1]!.Transform, r, routePoints);
+        }
         return route;
     }
 

@@ -1,0 +1,67 @@
+using System.Numerics;
+using HarbourFerry.Platform;
+
+namespace HarbourFerry.Game.Mission;
+
+/// <summary>
+/// A plain way point of the guide route that a ship can leave behind without touching: a player
+/// who cuts a corner wide of it would otherwise see the arrow turn round and point back at it.
+/// Once the ship is past it, on the far side of the line through it square to the way on, and not
+/// far off that way, the point comes to the arrow for good and the arrow's own reach rule takes
+/// the next one. Only a point of the leg now being sailed is passed, so a point on a later leg the
+/// ship happens to cross stays where it is.
+/// </summary>
+public class RoutePassed : Component
+{
+    /// <summary>The route point after this one.</summary>
+    public Transform? next;
+    /// <summary>This point's place in the route, and the route itself (stops lie below the water).</summary>
+    public int index;
+    public Transform?[] route = [];
+    Transform? ship;
+    PlayerAI? arrow;
+    bool passed;
+
+    /// <summary>How far either side of the way on the ship may be and still have passed the point.</summary>
+    public const float Width = 40f;
+
+    protected internal override void FrameStep()
+    {
+        arrow ??= Scene.FindComponent<PlayerAI>();
+        if (arrow == null) return;
+        if (!passed)
+        {
+            ship ??= Find("Player")?.Transform;
+            if (ship == null || next == null || !OnCurrentLeg(arrow.Index)) return;
+            if (!Past(Flat(Transform.Position), Flat(next.Position), Flat(ship.Position))) return;
+            passed = true;
+        }
+        Transform.Position = arrow.Transform.Position;
+    }
+
+    bool OnCurrentLeg(int current)
+    {
+        if (current > index) return false;
+        for (int r = current; r < index && r < route.Length; r++)
+            if (route[r] is { } p && p.Position.Y < StopBelow) return false;
+        return true;
+    }
+
+    /// <summary>Whether a ship at <paramref name="ship"/> has left the way point behind on its way to the next point.</summary>
+    public static bool Past(Vector2 point, Vector2 nextPoint, Vector2 ship)
+    {
+        var way = nextPoint - point;
+        float length = way.Length();
+        if (length < 1e-3f) return false;
+        way /= length;
+        var off = ship - point;
+        float along = Vector2.Dot(off, way);
+        float across = MathF.Abs(off.X * way.Y - off.Y * way.X);
+        return along > 0f && along < length && across <= Width;
+    }
+
+    // Stop points lie far below the water; way points at the arrow's height.
+    const float StopBelow = -10f;
+
+    static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+}
