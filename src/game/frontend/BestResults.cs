@@ -28,14 +28,15 @@ public static class BestResults
         if (first || secondsLeft > prefs.GetFloat(TimeKey(level))) prefs.SetFloat(TimeKey(level), secondsLeft);
     }
 
-    /// <summary>The caption under a level's button: its stops, people and clock, then the best result.</summary>
+    /// <summary>The caption under a level's button: its pickups, people and clock, then the best result.</summary>
     public static string Caption(PreferenceStore prefs, int level)
     {
         if (!LevelTable.TryGet(level, out var row)) return "";
         int people = TextTyper.PassengersFor(level) ?? 0;
+        // Pickups, not stops: the HUD's stops count the destination too.
         int stops = row.PickupParking;
         string figures = string.Create(CultureInfo.InvariantCulture,
-            $"{stops} {(stops == 1 ? "stop" : "stops")} · {people} {(people == 1 ? "person" : "people")}\n{Clock(row.GameTime)} on the clock");
+            $"{stops} {(stops == 1 ? "pickup" : "pickups")} · {people} {(people == 1 ? "person" : "people")}\n{Clock(row.GameTime)} on the clock");
         if (!Completed(prefs, level)) return figures + "\nnot yet completed";
         return figures + string.Create(CultureInfo.InvariantCulture,
             $"\nbest {prefs.GetInt(ScoreKey(level))} · {Clock(prefs.GetFloat(TimeKey(level)))} left");

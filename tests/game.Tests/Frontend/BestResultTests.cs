@@ -96,14 +96,14 @@ public class BestResultTests
             Assert.True(LevelTable.TryGet(level, out var row));
             var lines = Caption(level).Split('\n');
             Assert.Equal(3, lines.Length);
-            Assert.StartsWith($"{row.PickupParking} stop", lines[0]);
+            Assert.StartsWith($"{row.PickupParking} pickup", lines[0]);
             Assert.EndsWith($"{TextTyper.PassengersFor(level)} {(level == 1 ? "person" : "people")}", lines[0]);
             Assert.Equal($"{(int)row.GameTime / 60}:{(int)row.GameTime % 60:00} on the clock", lines[1]);
         }
         Assert.Equal("best 100 · 1:26 left", Caption(2).Split('\n')[2]);
         Assert.Equal("not yet completed", Caption(1).Split('\n')[2]);
         // Figures for a locked level, and it stays locked.
-        Assert.Equal("3 stops · 5 people", Caption(4).Split('\n')[0]);
+        Assert.Equal("3 pickups · 5 people", Caption(4).Split('\n')[0]);
         Assert.False(f.ButtonNamed("Level 4 Button").Interactable);
     }
 }
