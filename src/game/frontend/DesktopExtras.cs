@@ -45,6 +45,7 @@ public static class DesktopExtras
         t.Align = TextAlign.Right;
         t.Order = 5;
         t.SceneObject.AddComponent<NextStopLabel>().text = t;
+        scene.FindIncludingInactive("Hull Volume")?.AddComponent<WallTouch>();
     }
 
     /// <summary>Button labels grow at most this much: a label does not wrap, so more would spill out of its button.</summary>
@@ -202,6 +203,16 @@ public sealed class NextStopLabel : Component
         public void Add(int n) { if (n.TryFormat(buffer[Length..], out int k, default, System.Globalization.CultureInfo.InvariantCulture)) Length += k; }
     }
 
+    /// <summary>
+    /// Said while the hull lies against a wall and the helm is over: the thrust swings the stern
+    /// into the wall, so the ship cannot turn away until it backs off, which a newcomer never guesses.
+    /// </summary>
+    public const string AgainstWall = "against the wall: go astern a moment to turn away";
+    public const float AgainstWallAfter = 1.5f;
+
+    WallTouch? touch;
+    Ship.BoatController? boat;
+    bool shownWall;
     readonly char[] dockChars = new char[64];
     (int Ahead, int Right) shownDock = (int.MinValue, 0);
     Transform? dockBox;
@@ -244,6 +255,18 @@ public sealed class NextStopLabel : Component
                 if (a * a + r * r < DockCloseBy * DockCloseBy) dock = (Metres(a), Metres(r));
             }
         }
+        touch ??= Scene.FindComponent<WallTouch>();
+        boat ??= ship?.SceneObject.GetComponent<Ship.BoatController>();
+        bool wall = !close && dock != (0, 0) && touch is { TouchingFor: >= AgainstWallAfter } && boat is { steer: not 0f };
+        if (wall)
+        {
+            if (shownWall) return;
+            shownWall = true;
+            shownDock = (int.MinValue, 1);
+            text.Content = AgainstWall;
+            return;
+        }
+        if (shownWall) { shownWall = false; shownDock = (int.MinValue, 1); }
         if (dock.Item1 != int.MinValue)
         {
             if (dock == shownDock) return;
@@ -252,7 +275,7 @@ public sealed class NextStopLabel : Component
             return;
         }
         // New text only when a pickup is made or the next stop changes, not every frame.
-        if (shownDock.Ahead == int.MinValue && g.parkingCounter == shownCounter && g.pickupParking == shownTotal && kind == shownKind && close == shownClose && saying == shownAboard) return;
+        if (shownDock == (int.MinValue, 0) && g.parkingCounter == shownCounter && g.pickupParking == shownTotal && kind == shownKind && close == shownClose && saying == shownAboard) return;
         shownDock = (int.MinValue, 0);
         shownCounter = g.parkingCounter;
         shownTotal = g.pickupParking;
@@ -312,4 +335,18 @@ public sealed class ControlsHint : Component
         if (text != null) text.Content = DesktopExtras.HintText();
         panel.SetActive(!panel.ActiveSelf);
     }
+}
+
+/// <summary>How long the ship's hull volume has lain against a wall or a metal solid without a break.</summary>
+public sealed class WallTouch : Component
+{
+    int touching;
+    public float TouchingFor { get; private set; }
+
+    protected internal override void TriggerEnter(Collider other) { if (Solid(other)) touching++; }
+    protected internal override void TriggerExit(Collider other) { if (Solid(other)) touching = Math.Max(0, touching - 1); }
+
+    protected internal override void FrameStep() => TouchingFor = touching > 0 ? TouchingFor + Time.DeltaTime : 0f;
+
+    static bool Solid(Collider c) => !c.IsTrigger && c.SceneObject.Tag is "Wall" or "Metal";
 }

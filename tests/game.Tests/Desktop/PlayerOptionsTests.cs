@@ -536,6 +536,47 @@ public class DockHintTests
     }
 }
 
+public class AgainstTheWallTests
+{
+    [Fact]
+    public void With_the_hull_against_a_quay_and_the_helm_over_the_HUD_says_to_go_astern_and_stops_once_the_helm_is_let_go()
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Engine.SceneLoaded += DesktopExtras.Decorate;
+        rig.Load(7);
+        rig.PressPlay();
+        rig.Frames(1);
+        var label = rig.Object("Next Stop").GetComponent<Text>()!;
+        var ship = rig.Object("Player");
+        var body = ship.GetComponent<RigidBody>()!;
+        var left = rig.Object("Left").GetComponent<Button>()!;
+        string plain = label.Content;
+        Assert.StartsWith("next: ", plain);
+
+        // Open water, helm over: nothing to say.
+        ship.Transform.Position = new Vector3(380f, ship.Transform.Position.Y, -40f);
+        body.Velocity = Vector3.Zero;
+        rig.InFrame(left.Press);
+        rig.Seconds(NextStopLabel.AgainstWallAfter + 1f);
+        Assert.Equal(plain, label.Content);
+        rig.InFrame(() => left.Release());
+
+        // The hull's side on the east quay's face, helm over away from it.
+        ship.Transform.Position = new Vector3(417.9f, ship.Transform.Position.Y, -40f);
+        ship.Transform.Rotation = MathX.Euler(0f, 0f, 0f);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        rig.InFrame(left.Press);
+        rig.Seconds(NextStopLabel.AgainstWallAfter / 2f);
+        Assert.Equal(plain, label.Content);
+        rig.Seconds(NextStopLabel.AgainstWallAfter);
+        Assert.Equal(NextStopLabel.AgainstWall, label.Content);
+        rig.InFrame(() => left.Release());
+        rig.Frames(2);
+        Assert.Equal(plain, label.Content);
+    }
+}
+
 public class ControlsHintOverPauseTests
 {
     [Fact]
