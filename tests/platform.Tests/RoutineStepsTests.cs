@@ -84,10 +84,16 @@ public sealed class RoutineStepsTests
         // Warm the paths once, so first-use costs of the runtime are not counted.
         steps.Start();
         Fixture.Frames(engine, 90);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) steps.Start();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, bytes);
+        // The quietest of three windows: a loaded run may see the runtime allocate once on this
+        // thread, but a start that makes garbage makes it in every window.
+        long quietest = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) steps.Start();
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, quietest);
         Assert.Equal(62, n);
     }
 

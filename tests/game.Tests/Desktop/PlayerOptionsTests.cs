@@ -417,11 +417,7 @@ public class NextStopLabelTests
     [Fact]
     public void The_HUD_names_the_next_stop_in_words_as_the_pickups_are_made()
     {
-        var rig = new GamePlayRig().AfterMainMenu();
-        rig.Engine.SceneLoaded += DesktopExtras.Decorate;
-        rig.Load(2);
-        rig.PressPlay();
-        rig.Frames(1);
+        var rig = GamePlayRig.PlayingWithDesktop(2);
         var label = rig.Object("Next Stop").GetComponent<Text>()!;
         Assert.Equal("next: dock, pickup 1 of 2", label.Content);
 
@@ -436,11 +432,7 @@ public class NextStopLabelTests
     [Fact]
     public void Near_the_next_swimmer_the_HUD_says_to_let_go_of_the_throttle_and_says_no_more_once_away()
     {
-        var rig = new GamePlayRig().AfterMainMenu();
-        rig.Engine.SceneLoaded += DesktopExtras.Decorate;
-        rig.Load(7);
-        rig.PressPlay();
-        rig.Frames(1);
+        var rig = GamePlayRig.PlayingWithDesktop(7);
         var label = rig.Object("Next Stop").GetComponent<Text>()!;
         Assert.Equal("next: swimmer, pickup 1 of 5", label.Content);
 
@@ -511,11 +503,7 @@ public class DockHintTests
     [Fact]
     public void Near_the_next_dock_the_HUD_says_where_its_box_is_and_away_from_it_names_the_stop_again()
     {
-        var rig = new GamePlayRig().AfterMainMenu();
-        rig.Engine.SceneLoaded += DesktopExtras.Decorate;
-        rig.Load(9);
-        rig.PressPlay();
-        rig.Frames(1);
+        var rig = GamePlayRig.PlayingWithDesktop(9);
         var label = rig.Object("Next Stop").GetComponent<Text>()!;
         var zone = rig.Object("Pickup 9.1").Transform;
         var ship = rig.Object("Player");
@@ -541,11 +529,7 @@ public class AgainstTheWallTests
     [Fact]
     public void With_the_hull_against_a_quay_and_the_helm_over_the_HUD_says_to_go_astern_and_stops_once_the_helm_is_let_go()
     {
-        var rig = new GamePlayRig().AfterMainMenu();
-        rig.Engine.SceneLoaded += DesktopExtras.Decorate;
-        rig.Load(7);
-        rig.PressPlay();
-        rig.Frames(1);
+        var rig = GamePlayRig.PlayingWithDesktop(7);
         var label = rig.Object("Next Stop").GetComponent<Text>()!;
         var ship = rig.Object("Player");
         var body = ship.GetComponent<RigidBody>()!;

@@ -41,6 +41,17 @@ sealed class GamePlayRig
         return this;
     }
 
+    /// <summary>A level under way as the desktop builds it (its HUD extras too), one frame after PLAY.</summary>
+    public static GamePlayRig PlayingWithDesktop(int level)
+    {
+        var rig = new GamePlayRig().AfterMainMenu();
+        rig.Engine.SceneLoaded += HarbourFerry.Game.Frontend.DesktopExtras.Decorate;
+        rig.Load(level);
+        rig.PressPlay();
+        rig.Frames(1);
+        return rig;
+    }
+
     /// <summary>Stores the level and builds "GamePlay"; no frame has run yet.</summary>
     public Scene Load(int level)
     {
