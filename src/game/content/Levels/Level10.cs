@@ -46,6 +46,6 @@ public static class Level10
         },
         Swimmers: System.Array.Empty<Swimmer>())
     {
-        ParkingMessage = "Parked! The camp is waiting",
+        ParkingMessage = "Parked! All aboard for the camp",
     };
 }
