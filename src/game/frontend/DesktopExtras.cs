@@ -211,6 +211,11 @@ public sealed class NextStopLabel : Component
     public const float AgainstWallAfter = 1.5f;
 
     WallTouch? touch;
+    BoxCollider? finalZone;
+    System.Numerics.Vector2 hullHalf;
+    bool finalSearched;
+
+    static float Shrink(float d, float by) => MathF.Sign(d) * MathF.Max(0f, MathF.Abs(d) - by);
     Ship.BoatController? boat;
     bool shownWall;
     readonly char[] dockChars = new char[64];
@@ -256,6 +261,22 @@ public sealed class NextStopLabel : Component
             }
         }
         touch ??= Scene.FindComponent<WallTouch>();
+        if (!close && !saying && kind == Content.StopKind.Destination && g.parkingCounter >= g.pickupParking && ship != null)
+        {
+            if (!finalSearched)
+            {
+                finalZone = Scene.FindComponents<Mission.FinalPoint>().FirstOrDefault()?.SceneObject.GetComponent<BoxCollider>();
+                hullHalf = touch?.SceneObject.GetComponent<BoxCollider>() is { } volume ? new System.Numerics.Vector2(volume.Size.Z, volume.Size.X) / 2f : default;
+                finalSearched = true;
+            }
+            if (finalZone != null)
+            {
+                // The destination counts any touch of the hull, so the way is told to the hull's ends and sides.
+                var (a, r) = ToDockBox(ship.Position, ship.Forward, finalZone.Transform, finalZone.Size);
+                (a, r) = (Shrink(a, hullHalf.X), Shrink(r, hullHalf.Y));
+                if (a * a + r * r < DockCloseBy * DockCloseBy) dock = (Metres(a), Metres(r));
+            }
+        }
         boat ??= ship?.SceneObject.GetComponent<Ship.BoatController>();
         bool wall = !close && dock != (0, 0) && touch is { TouchingFor: >= AgainstWallAfter } && boat is { steer: not 0f };
         if (wall)

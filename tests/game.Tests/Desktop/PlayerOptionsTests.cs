@@ -524,6 +524,32 @@ public class DockHintTests
     }
 }
 
+public class DestinationHintTests
+{
+    [Fact]
+    public void Near_the_destination_the_HUD_tells_the_way_to_its_box_from_the_hulls_ends_since_any_touch_counts()
+    {
+        var rig = GamePlayRig.PlayingWithDesktop(1);
+        rig.Director.Parking(1);
+        var label = rig.Object("Next Stop").GetComponent<Text>()!;
+        var d = Levels.Get(1)!.Destination;
+        var ship = rig.Object("Player");
+        var body = ship.GetComponent<RigidBody>()!;
+        var forward = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, d.Heading, 0f));
+        var half = ShipAssembly.HullVolumeSize / 2f;
+        // Short of the box on its axis, heading in: the bow is 4 m from the box; then the bow in it.
+        foreach (var (gap, said) in new[] { (4f, "dock box: 4 m ahead"), (-1f, NextStopLabel.InDockBox), (40f, "next: destination dock") })
+        {
+            ship.Transform.Position = d.Centre - forward * (d.Length / 2f + half.Z + gap) + Vector3.UnitY * ship.Transform.Position.Y;
+            ship.Transform.Rotation = MathX.Euler(0f, d.Heading, 0f);
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            rig.Frames(2);
+            Assert.True(said == label.Content, $"bow {gap} m short of the box: \"{label.Content}\"");
+        }
+    }
+}
+
 public class AgainstTheWallTests
 {
     [Fact]

@@ -42,6 +42,8 @@ public static class ShipAssembly
     /// by where the middle of the ship is, not by a corner of the hull touching it.
     /// </summary>
     public static readonly Vector3 MiddleSize = new(1f, 2.4f, 1f);
+    /// <summary>The hull-damage volume, a little larger than the hull; the destination counts any touch of it.</summary>
+    public static Vector3 HullVolumeSize => new(ShipTrialScene.HullSize.X + 0.6f, 2.4f, ShipTrialScene.HullSize.Z + 0.6f);
 
     /// <summary>The hull's solid box of a ship built here (the root carries only the small middle trigger).</summary>
     public static BoxCollider? HullSolid(SceneObject player) => player.Transform.FindChild(HullSolidName)?.SceneObject.GetComponent<BoxCollider>();
@@ -87,7 +89,7 @@ public static class ShipAssembly
         var hull = scene.CreateObject("Hull Volume", player, "PlayerCollider");
         var volume = hull.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Size = new Vector3(size.X + 0.6f, 2.4f, size.Z + 0.6f);
+        volume.Size = HullVolumeSize;
         volume.Center = new Vector3(0f, 0f, 0f);
         var hits = hull.AddComponent<collisionDetection>();
         hits.metalCollisionSound = GameSounds.MetalHit;
