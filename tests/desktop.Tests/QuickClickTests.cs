@@ -45,7 +45,9 @@ public class QuickClickTests
             Assert.True(WaitFor(() => Sound(prefs) == "1", 60), "the menu never wrote its sound default");
             string window = Xdo(display.Display!, "search", "--sync", "--name", "Harbour Ferry").Split('\n')[0];
             Assert.Equal("", Xdo(display.Display!, "mousemove", "--window", window, "400", "293"));
-            Thread.Sleep(500);
+            // Time for the settings panel to be up on a loaded machine: a full parallel test run
+            // once saw no click land at all, the toggle not yet under the pointer.
+            Thread.Sleep(2000);
             var seen = new List<string>();
             for (int i = 0; i < 6; i++)
             {
