@@ -211,17 +211,18 @@ public sealed class NextStopLabel : Component
     public const float AgainstWallAfter = 1.5f;
 
     WallTouch? touch;
-    BoxCollider? finalZone;
-    System.Numerics.Vector2 hullHalf;
-    bool finalSearched;
-
-    static float Shrink(float d, float by) => MathF.Sign(d) * MathF.Max(0f, MathF.Abs(d) - by);
     Ship.BoatController? boat;
-    bool shownWall;
+    // The stop whose box was last looked up, and that box (null: it has none).
+    Transform? boxOf;
+    BoxCollider? box;
+    BoxCollider? finalZone;
+    bool finalSearched;
+    System.Numerics.Vector2 hullHalf;
+
+    enum Line { None, Plain, Dock, Wall }
+    Line shownLine;
+    (int Ahead, int Right) shownWay;
     readonly char[] dockChars = new char[64];
-    (int Ahead, int Right) shownDock = (int.MinValue, 0);
-    Transform? dockBox;
-    System.Numerics.Vector3 dockSize;
     Transform? ship;
     bool shownClose, shownAboard;
     Passengers.SwimmerBehavior[] swimmers = [];
@@ -250,54 +251,26 @@ public sealed class NextStopLabel : Component
         ship ??= Find("Player")?.Transform;
         bool close = kind == Content.StopKind.Swimmer && next?.Target is { } swimmer && ship != null
             && System.Numerics.Vector3.Distance(swimmer.Position, ship.Position) < SwimmerCloseBy;
-        var dock = (int.MinValue, 0);
-        if (!close && !saying && kind == Content.StopKind.Dock && g.parkingCounter < g.pickupParking && next?.Target is { } target && ship != null)
-        {
-            if (dockBox != target && target.SceneObject.GetComponent<BoxCollider>() is { } zone) (dockBox, dockSize) = (target, zone.Size);
-            if (dockBox == target)
-            {
-                var (a, r) = ToDockBox(ship.Position, ship.Forward, target, dockSize);
-                if (a * a + r * r < DockCloseBy * DockCloseBy) dock = (Metres(a), Metres(r));
-            }
-        }
         touch ??= Scene.FindComponent<WallTouch>();
-        if (!close && !saying && kind == Content.StopKind.Destination && g.parkingCounter >= g.pickupParking && ship != null)
-        {
-            if (!finalSearched)
-            {
-                finalZone = Scene.FindComponents<Mission.FinalPoint>().FirstOrDefault()?.SceneObject.GetComponent<BoxCollider>();
-                hullHalf = touch?.SceneObject.GetComponent<BoxCollider>() is { } volume ? new System.Numerics.Vector2(volume.Size.Z, volume.Size.X) / 2f : default;
-                finalSearched = true;
-            }
-            if (finalZone != null)
-            {
-                // The destination counts any touch of the hull, so the way is told to the hull's ends and sides.
-                var (a, r) = ToDockBox(ship.Position, ship.Forward, finalZone.Transform, finalZone.Size);
-                (a, r) = (Shrink(a, hullHalf.X), Shrink(r, hullHalf.Y));
-                if (a * a + r * r < DockCloseBy * DockCloseBy) dock = (Metres(a), Metres(r));
-            }
-        }
         boat ??= ship?.SceneObject.GetComponent<Ship.BoatController>();
-        bool wall = !close && dock != (0, 0) && touch is { TouchingFor: >= AgainstWallAfter } && boat is { steer: not 0f };
-        if (wall)
+        var way = close || saying || ship == null ? null : WayToBox(g, kind, ship);
+        if (!close && way != (0, 0) && touch is { TouchingFor: >= AgainstWallAfter } && boat is { steer: not 0f })
         {
-            if (shownWall) return;
-            shownWall = true;
-            shownDock = (int.MinValue, 1);
+            if (shownLine == Line.Wall) return;
+            shownLine = Line.Wall;
             text.Content = AgainstWall;
             return;
         }
-        if (shownWall) { shownWall = false; shownDock = (int.MinValue, 1); }
-        if (dock.Item1 != int.MinValue)
+        if (way is { } w)
         {
-            if (dock == shownDock) return;
-            shownDock = dock;
-            text.SetContent(dockChars.AsSpan(0, WriteDockHint(dockChars, dock.Item1, dock.Item2)));
+            if (shownLine == Line.Dock && w == shownWay) return;
+            (shownLine, shownWay) = (Line.Dock, w);
+            text.SetContent(dockChars.AsSpan(0, WriteDockHint(dockChars, w.Ahead, w.Right)));
             return;
         }
         // New text only when a pickup is made or the next stop changes, not every frame.
-        if (shownDock == (int.MinValue, 0) && g.parkingCounter == shownCounter && g.pickupParking == shownTotal && kind == shownKind && close == shownClose && saying == shownAboard) return;
-        shownDock = (int.MinValue, 0);
+        if (shownLine == Line.Plain && g.parkingCounter == shownCounter && g.pickupParking == shownTotal && kind == shownKind && close == shownClose && saying == shownAboard) return;
+        shownLine = Line.Plain;
         shownCounter = g.parkingCounter;
         shownTotal = g.pickupParking;
         shownKind = kind;
@@ -305,6 +278,39 @@ public sealed class NextStopLabel : Component
         shownAboard = saying;
         text.Content = close ? SwimmerClose : saying ? SwimmerAboard + For(g, kind) : For(g, kind);
     }
+
+    /// <summary>
+    /// Whole metres from the ship to the next stop's box, when it is within reach of the hint: for
+    /// a pickup from the ship's middle (what counts there), for the destination from the hull's
+    /// ends and sides (any touch of the hull counts there).
+    /// </summary>
+    (int Ahead, int Right)? WayToBox(Mission.gameManager g, Content.StopKind kind, Transform ship)
+    {
+        BoxCollider? zone;
+        var shrink = System.Numerics.Vector2.Zero;
+        if (kind == Content.StopKind.Dock && g.parkingCounter < g.pickupParking && next?.Target is { } target)
+        {
+            if (boxOf != target) (boxOf, box) = (target, target.SceneObject.GetComponent<BoxCollider>());
+            zone = box;
+        }
+        else if (kind == Content.StopKind.Destination && g.parkingCounter >= g.pickupParking)
+        {
+            if (!finalSearched)
+            {
+                finalZone = Scene.FindComponents<Mission.FinalPoint>().FirstOrDefault()?.SceneObject.GetComponent<BoxCollider>();
+                hullHalf = touch?.SceneObject.GetComponent<BoxCollider>() is { } volume ? new System.Numerics.Vector2(volume.Size.Z, volume.Size.X) / 2f : default;
+                finalSearched = true;
+            }
+            (zone, shrink) = (finalZone, hullHalf);
+        }
+        else return null;
+        if (zone == null) return null;
+        var (a, r) = ToDockBox(ship.Position, ship.Forward, zone.Transform, zone.Size);
+        (a, r) = (Shrink(a, shrink.X), Shrink(r, shrink.Y));
+        return a * a + r * r < DockCloseBy * DockCloseBy ? (Metres(a), Metres(r)) : null;
+    }
+
+    static float Shrink(float d, float by) => MathF.Sign(d) * MathF.Max(0f, MathF.Abs(d) - by);
 
     // Under half a metre reads as there; anything more at least one metre, so "0 m" is never said.
     static int Metres(float d) => MathF.Abs(d) < 0.5f ? 0 : Math.Sign(d) * Math.Max(1, (int)MathF.Round(MathF.Abs(d)));

@@ -15,9 +15,9 @@ public class RoutePassed : Component
 {
     /// <summary>The route point after this one.</summary>
     public Transform? next;
-    /// <summary>This point's place in the route, and the route itself (stops lie below the water).</summary>
+    /// <summary>This point's place in the route, and where its leg begins (just after the stop before it).</summary>
     public int index;
-    public Transform?[] route = [];
+    public int legFrom;
     Transform? ship;
     PlayerAI? arrow;
     bool passed;
@@ -32,19 +32,11 @@ public class RoutePassed : Component
         if (!passed)
         {
             ship ??= Find("Player")?.Transform;
-            if (ship == null || next == null || !OnCurrentLeg(arrow.Index)) return;
+            if (ship == null || next == null || arrow.Index < legFrom || arrow.Index > index) return;
             if (!Past(Flat(Transform.Position), Flat(next.Position), Flat(ship.Position))) return;
             passed = true;
         }
         Transform.Position = arrow.Transform.Position;
-    }
-
-    bool OnCurrentLeg(int current)
-    {
-        if (current > index) return false;
-        for (int r = current; r < index && r < route.Length; r++)
-            if (route[r] is { } p && p.Position.Y < StopBelow) return false;
-        return true;
     }
 
     /// <summary>Whether a ship at <paramref name="ship"/> has left the way point behind on its way to the next point.</summary>
@@ -59,9 +51,6 @@ public class RoutePassed : Component
         float across = MathF.Abs(off.X * way.Y - off.Y * way.X);
         return along > 0f && along < length && across <= Width;
     }
-
-    // Stop points lie far below the water; way points at the arrow's height.
-    const float StopBelow = -10f;
 
     static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 }

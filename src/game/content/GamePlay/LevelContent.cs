@@ -115,13 +115,14 @@ public sealed class LevelContent
             if (route[r]!.Transform.Position.Y > StopDepth && route[r + 1]!.Transform.Position.Y <= StopDepth)
                 route[r]!.AddComponent<RouteLeadIn>().stop = route[r + 1]!.Transform;
         // Any other way point is left behind once the ship is past it, however wide it went.
-        var routePoints = route.Select(p => p!.Transform).ToArray();
+        int legFrom = 0;
         for (int r = 0; r + 1 < route.Length; r++)
         {
             var p = route[r]!;
-            if (p.Transform.Position.Y <= StopDepth || p.GetComponent<RouteLeadIn>() != null) continue;
+            if (p.Transform.Position.Y <= StopDepth) { legFrom = r + 1; continue; }
+            if (p.GetComponent<RouteLeadIn>() != null) continue;
             var passed = p.AddComponent<RoutePassed>();
-            (passed.next, passed.index, passed.route) = (route[r + 1]!.Transform, r, routePoints);
+            (passed.next, passed.index, passed.legFrom) = (route[r + 1]!.Transform, r, legFrom);
         }
         return route;
     }
