@@ -9,7 +9,8 @@ namespace HarbourFerry.Game.Mission;
 /// Once the ship is past it, on the far side of the line through it square to the way on, and not
 /// far off that way, the point comes to the arrow for good and the arrow's own reach rule takes
 /// the next one. Only a point of the leg now being sailed is passed, so a point on a later leg the
-/// ship happens to cross stays where it is.
+/// ship happens to cross stays where it is; and only once the way on to the next point is open
+/// water, so a ship still behind a breakwater beside a gap is not sent straight at the wall.
 /// </summary>
 public class RoutePassed : Component
 {
@@ -20,10 +21,15 @@ public class RoutePassed : Component
     public int legFrom;
     Transform? ship;
     PlayerAI? arrow;
+    HarbourOutline? harbour;
     bool passed;
 
     /// <summary>How far either side of the way on the ship may be and still have passed the point.</summary>
     public const float Width = 40f;
+    /// <summary>How far off every solid the way on from the ship must keep: about the hull's half beam.</summary>
+    public const float Margin = 2f;
+
+    protected internal override void Start() => harbour = HarbourOutline.Shared(Scene);
 
     protected internal override void FrameStep()
     {
@@ -33,7 +39,9 @@ public class RoutePassed : Component
         {
             ship ??= Find("Player")?.Transform;
             if (ship == null || next == null || arrow.Index < legFrom || arrow.Index > index) return;
-            if (!Past(Flat(Transform.Position), Flat(next.Position), Flat(ship.Position))) return;
+            var at = Flat(ship.Position);
+            if (!Past(Flat(Transform.Position), Flat(next.Position), at)) return;
+            if (harbour != null && !harbour.Clear(at, Flat(next.Position), Margin)) return;
             passed = true;
         }
         Transform.Position = arrow.Transform.Position;

@@ -54,6 +54,34 @@ public class GuidanceTests
     }
 
     [Fact]
+    public void A_way_point_in_a_gap_is_not_passed_while_the_breakwater_stands_between_the_ship_and_the_way_on()
+    {
+        // Level 8 leaves the basin through the gap in its south breakwater, then runs east outside it.
+        var level = Levels.Get(8)!;
+        var (rig, ship, arrow) = Playing(8);
+        int mouthAt = Array.IndexOf(level.Route, Berths.BasinMouth);
+        Assert.True(mouthAt > 0);
+        for (int r = 0; r < mouthAt; r++)
+        {
+            var (x, z) = level.Route[r];
+            var dock = level.Pickups.FirstOrDefault(d => MathF.Abs(d.X - x) < 1f && MathF.Abs(d.Z - z) < 1f);
+            if (dock == null) { Put(rig, ship, x, z, 0f); rig.Frames(3); continue; }
+            Put(rig, ship, dock.LieAt.X, dock.LieAt.Y, dock.Heading);
+            rig.Seconds(DockPoints.StayTime + DockPoints.ShotTime + 0.5f);
+        }
+        Assert.Equal(mouthAt, arrow.Index);
+        var (mx, mz) = Berths.BasinMouth;
+        // East of the gap but still inside the basin: beyond the point, yet the breakwater is in the way on.
+        Put(rig, ship, mx + 25f, mz + 38f, 90f);
+        rig.Seconds(0.5f);
+        Assert.True(arrow.Index == mouthAt, $"inside the basin the arrow was sent on to route point {arrow.Index + 1}, across the breakwater");
+        // Through the gap and outside the breakwater: now it is passed.
+        Put(rig, ship, mx + 25f, mz - 2f, 90f);
+        rig.Seconds(0.5f);
+        Assert.True(arrow.Index > mouthAt, "outside the gap the arrow still points back at it");
+    }
+
+    [Fact]
     public void The_arrow_keeps_to_a_dock_until_it_has_counted_then_points_on_to_the_next_stop()
     {
         var (rig, ship, arrow) = Playing(1);

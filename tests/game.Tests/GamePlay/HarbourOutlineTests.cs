@@ -1,5 +1,5 @@
 using System.Numerics;
-using HarbourFerry.Game.Pilots;
+using HarbourFerry.Game.Mission;
 
 namespace HarbourFerry.Game.Tests.GamePlay;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using HarbourFerry.Platform;
 
-namespace HarbourFerry.Game.Pilots;
+namespace HarbourFerry.Game.Mission;
 
 /// <summary>
 /// What a player at the helm sees of the harbour: the outline of each solid on the water, seen
@@ -102,6 +102,31 @@ internal sealed class HarbourOutline
         foreach (var (c, x, z, half) in solids)
             if (Vector2.DistanceSquared(Nearest(pos, c, x, z, half), pos) < Room * Room) return false;
         return true;
+    }
+
+    /// <summary>
+    /// Whether a straight course between the two points keeps <paramref name="margin"/> off every
+    /// solid; a solid the start already lies that close to only blocks it by its own outline.
+    /// </summary>
+    public bool Clear(Vector2 from, Vector2 to, float margin)
+    {
+        var grow = new Vector2(margin);
+        foreach (var (c, x, z, half) in solids)
+        {
+            var room = Inside(from, c, x, z, half + grow) ? half : half + grow;
+            if (Clip(from, to, c, x, z, room, out _)) return false;
+        }
+        return true;
+    }
+
+    [ThreadStatic] static Scene? sharedFor;
+    [ThreadStatic] static HarbourOutline? shared;
+
+    /// <summary>One outline per scene for everything in it that asks; made when first asked, so ask at load.</summary>
+    public static HarbourOutline Shared(Scene scene)
+    {
+        if (!ReferenceEquals(scene, sharedFor) || shared == null) (sharedFor, shared) = (scene, Of(scene));
+        return shared;
     }
 
     static Vector2 Nearest(Vector2 p, Vector2 c, Vector2 x, Vector2 z, Vector2 half)
