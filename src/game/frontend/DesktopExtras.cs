@@ -210,6 +210,15 @@ public sealed class NextStopLabel : Component
     public const string AgainstWall = "against the wall: go astern a moment to turn away";
     public const float AgainstWallAfter = 1.5f;
 
+    /// <summary>
+    /// Said while the way on lies behind the ship and a solid is close ahead of the bow, as when
+    /// a stop is done at a berth that ends at a quay or in a slip: there is no room to turn under
+    /// power there, and a newcomer turning into the wall never guesses to back out first.
+    /// </summary>
+    public const string BackOut = "wall ahead, your way is behind: back out astern first";
+    /// <summary>The bow is this close to the solid ahead; and the way on more than this many degrees off the bow.</summary>
+    public const float BackOutRoom = 14f, BackOutBearing = 110f;
+
     WallTouch? touch;
     Ship.BoatController? boat;
     // The stop whose box was last looked up, and that box (null: it has none).
@@ -219,7 +228,9 @@ public sealed class NextStopLabel : Component
     bool finalSearched;
     System.Numerics.Vector2 hullHalf;
 
-    enum Line { None, Plain, Dock, Wall }
+    enum Line { None, Plain, Dock, Wall, BackOut }
+    Mission.PlayerAI? arrow;
+    Mission.HarbourOutline? harbour;
     Line shownLine;
     (int Ahead, int Right) shownWay;
     readonly char[] dockChars = new char[64];
@@ -237,6 +248,8 @@ public sealed class NextStopLabel : Component
         {
             next = Scene.FindComponents<Content.NextStop>(includeInactive: true).FirstOrDefault();
             swimmers = Scene.FindComponents<Passengers.SwimmerBehavior>(includeInactive: true).ToArray();
+            arrow = Scene.FindComponent<Mission.PlayerAI>();
+            harbour = Mission.HarbourOutline.Shared(Scene);
             searched = true;
         }
         if (text == null || director is not { } g) return;
@@ -259,6 +272,13 @@ public sealed class NextStopLabel : Component
             if (shownLine == Line.Wall) return;
             shownLine = Line.Wall;
             text.Content = AgainstWall;
+            return;
+        }
+        if (!close && way == null && ship != null && BoxedIn(ship))
+        {
+            if (shownLine == Line.BackOut) return;
+            shownLine = Line.BackOut;
+            text.Content = BackOut;
             return;
         }
         if (way is { } w)
@@ -308,6 +328,20 @@ public sealed class NextStopLabel : Component
         var (a, r) = ToDockBox(ship.Position, ship.Forward, zone.Transform, zone.Size);
         (a, r) = (Shrink(a, shrink.X), Shrink(r, shrink.Y));
         return a * a + r * r < DockCloseBy * DockCloseBy ? (Metres(a), Metres(r)) : null;
+    }
+
+    // The way on is the arrow's point; cheap test first, as the solids are walked only when it is behind.
+    bool BoxedIn(Transform ship)
+    {
+        if (arrow?.currentPoint is not { } point || harbour == null) return false;
+        var at = new System.Numerics.Vector2(ship.Position.X, ship.Position.Z);
+        var f = new System.Numerics.Vector2(ship.Forward.X, ship.Forward.Z);
+        var to = new System.Numerics.Vector2(point.Transform.Position.X, point.Transform.Position.Z) - at;
+        if (f.LengthSquared() < 1e-6f || to.LengthSquared() < 1e-6f) return false;
+        f = System.Numerics.Vector2.Normalize(f);
+        if (System.Numerics.Vector2.Dot(f, System.Numerics.Vector2.Normalize(to)) > MathF.Cos(BackOutBearing * MathF.PI / 180f)) return false;
+        var size = Content.ShipTrialScene.HullSize;
+        return harbour.FirstAhead(at, f, size.Z / 2f + BackOutRoom, size.X / 2f + 0.5f) < size.Z / 2f + BackOutRoom;
     }
 
     static float Shrink(float d, float by) => MathF.Sign(d) * MathF.Max(0f, MathF.Abs(d) - by);

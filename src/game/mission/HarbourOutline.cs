@@ -119,6 +119,23 @@ internal sealed class HarbourOutline
         return true;
     }
 
+    /// <summary>
+    /// How far along <paramref name="dir"/> (a unit vector) a hull this wide first meets a solid,
+    /// within <paramref name="length"/>; a solid the start already lies alongside is not ahead.
+    /// </summary>
+    public float FirstAhead(Vector2 from, Vector2 dir, float length, float halfWidth)
+    {
+        var grow = new Vector2(halfWidth);
+        var to = from + dir * length;
+        float first = float.MaxValue;
+        foreach (var (c, x, z, half) in solids)
+        {
+            if (Inside(from, c, x, z, half + grow)) continue;
+            if (Clip(from, to, c, x, z, half + grow, out float at)) first = MathF.Min(first, at * length);
+        }
+        return first;
+    }
+
     [ThreadStatic] static Scene? sharedFor;
     [ThreadStatic] static HarbourOutline? shared;
 

@@ -587,6 +587,43 @@ public class AgainstTheWallTests
     }
 }
 
+public class BackOutTests
+{
+    [Fact]
+    public void Parked_bow_to_a_quay_with_the_way_on_behind_the_HUD_says_to_back_out_and_not_once_there_is_room()
+    {
+        // Level 6's second dock lies bow east, a few metres short of the harbour's east wall; the route goes on south-west.
+        var rig = GamePlayRig.PlayingWithDesktop(6);
+        var level = Levels.Get(6)!;
+        var label = rig.Object("Next Stop").GetComponent<Text>()!;
+        var ship = rig.Object("Player");
+        var body = ship.GetComponent<RigidBody>()!;
+        void Put(float x, float z, float heading)
+        {
+            ship.Transform.Position = new Vector3(x, ship.Transform.Position.Y, z);
+            ship.Transform.Rotation = MathX.Euler(0f, heading, 0f);
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            rig.Frames(2);
+        }
+        foreach (var dock in level.Pickups.Take(2))
+        {
+            Put(dock.LieAt.X, dock.LieAt.Y, dock.Heading);
+            rig.Seconds(DockPoints.StayTime + DockPoints.ShotTime + 0.5f);
+        }
+        var quay = level.Pickups[1];
+        Assert.True(rig.Object("Pickup 6.2").GetComponent<DockPoints>()!.isTimeUp);
+        Put(quay.LieAt.X, quay.LieAt.Y, quay.Heading);
+        Assert.Equal(NextStopLabel.BackOut, label.Content);
+        // Backed out well clear of the wall, still bow east: room to turn, so the plain line again.
+        Put(quay.LieAt.X - 40f, quay.LieAt.Y - 10f, quay.Heading);
+        Assert.StartsWith("next: ", label.Content);
+        // Against the wall but bow toward the way on: nothing to back out of.
+        Put(quay.LieAt.X, quay.LieAt.Y - 4f, 225f);
+        Assert.StartsWith("next: ", label.Content);
+    }
+}
+
 public class ControlsHintOverPauseTests
 {
     [Fact]
