@@ -39,7 +39,8 @@ public static class DesktopExtras
     {
         if (scene.FindIncludingInactive("HUD") is not { } hud) return;
         var t = scene.CreateObject("Next Stop", hud).AddComponent<Text>();
-        t.Rect = new Rect(900, 118, 364, 24);
+        // Wide enough that the longest line, the wall hints, stays on one line, clear of the dock countdown.
+        t.Rect = new Rect(784, 118, 480, 24);
         t.Anchor = Widget.TopRight;
         t.FontSize = 18f;
         t.Align = TextAlign.Right;
@@ -215,7 +216,7 @@ public sealed class NextStopLabel : Component
     /// a stop is done at a berth that ends at a quay or in a slip: there is no room to turn under
     /// power there, and a newcomer turning into the wall never guesses to back out first.
     /// </summary>
-    public const string BackOut = "wall ahead, your way is behind: back out astern first";
+    public const string BackOut = "wall ahead, way on behind: back out astern first";
     /// <summary>The bow is this close to the solid ahead; and the way on more than this many degrees off the bow.</summary>
     public const float BackOutRoom = 14f, BackOutBearing = 110f;
 
