@@ -229,6 +229,9 @@ public sealed class NextStopLabel : Component
     bool finalSearched;
     System.Numerics.Vector2 hullHalf;
 
+    /// <summary>What the line says now (empty before its first frame).</summary>
+    public string Shown => text?.Content ?? "";
+
     enum Line { None, Plain, Dock, Wall, BackOut }
     Mission.PlayerAI? arrow;
     Mission.HarbourOutline? harbour;

@@ -521,6 +521,11 @@ public class DockHintTests
             rig.Frames(2);
             Assert.True(said == label.Content, $"ship {dx}, {dz} from the box: \"{label.Content}\"");
         }
+        // Paused beside the box, the dialog that hides the HUD gives the same line.
+        ship.Transform.Position = new Vector3(zone.Position.X + 9f, ship.Transform.Position.Y, zone.Position.Z);
+        rig.Frames(2);
+        rig.InFrame(rig.Object("Pause Button").GetComponent<Button>()!.Click);
+        Assert.EndsWith("\ndock box: 6 m left", rig.Object("Game Pause Status").GetComponent<Text>()!.Content);
     }
 }
 

@@ -73,6 +73,7 @@ public sealed class DialogStatus : Component
     public bool paused;
     public const string NotStarted = "press PLAY on the briefing to start";
     NextStop? next;
+    Frontend.NextStopLabel? hudLine;
     bool searched;
 
     protected internal override void OnEnable()
@@ -94,9 +95,17 @@ public sealed class DialogStatus : Component
             return;
         }
         // Found at the first pause: the map's tracker is built after the dialogs.
-        if (!searched) { next = Scene.FindComponents<NextStop>(includeInactive: true).FirstOrDefault(); searched = true; }
+        if (!searched)
+        {
+            next = Scene.FindComponents<NextStop>(includeInactive: true).FirstOrDefault();
+            hudLine = Scene.FindComponents<Frontend.NextStopLabel>(includeInactive: true).FirstOrDefault();
+            searched = true;
+        }
         next?.Refresh();
         if (clock != null) clock.Content = gameManager.FormatClock(g.minutes, g.seconds, g.miliseconds) + " left";
-        text.Content = $"{left} of {total} stops to go\n{Frontend.NextStopLabel.For(g, next?.Kind ?? StopKind.Dock)}";
+        // The HUD's own line where there is one: near a dock it says where the box is, which a
+        // player pauses to read.
+        string line = hudLine?.Shown is { Length: > 0 } shown ? shown : Frontend.NextStopLabel.For(g, next?.Kind ?? StopKind.Dock);
+        text.Content = $"{left} of {total} stops to go\n{line}";
     }
 }
