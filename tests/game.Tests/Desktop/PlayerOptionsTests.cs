@@ -555,6 +555,31 @@ public class DestinationHintTests
     }
 }
 
+public class FerrySlipArrivalTests
+{
+    [Fact]
+    public void On_level_9_a_ship_with_its_bow_just_inside_the_ferry_slips_mouth_has_arrived()
+    {
+        var rig = GamePlayRig.PlayingWithDesktop(9);
+        var level = Levels.Get(9)!;
+        rig.Director.Parking(level.Pickups.Length + level.Swimmers.Length);
+        var ship = rig.Object("Player");
+        var body = ship.GetComponent<RigidBody>()!;
+        var final = rig.Scene.FindComponents<FinalPoint>().Single();
+        // The guides end at x = 395; the bow (half the hull volume ahead of the centre) a metre inside.
+        float centre = 395f + 1f - ShipAssembly.HullVolumeSize.Z / 2f;
+        foreach (var (x, arrives) in new[] { (centre - 3f, false), (centre, true) })
+        {
+            ship.Transform.Position = new Vector3(x, ship.Transform.Position.Y, level.Destination.Z);
+            ship.Transform.Rotation = MathX.Euler(0f, 90f, 0f);
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            rig.Seconds(FinalPoint.StayTime + 0.5f);
+            Assert.True(arrives == final.isTimeUp, $"bow at x = {x + ShipAssembly.HullVolumeSize.Z / 2f:0.0}: arrived {final.isTimeUp}");
+        }
+    }
+}
+
 public class AgainstTheWallTests
 {
     [Fact]

@@ -13,7 +13,8 @@ public static class Level09
             Berths.Marina.With("Female_Civilian01"),
             Berths.FuelDock.With("Male03"),
         },
-        Destination: Berths.FerrySlip.Arriving("Male01", "Male02", "Female_Civilian01"),
+        // The box reaches out to the guides' ends, so a bow just inside the slip's mouth counts.
+        Destination: Berths.FerrySlip.Arriving("Male01", "Male02", "Female_Civilian01") with { Trigger = new DockBox(0f, -4f, 8f, 22f) },
         Route: new[]
         {
             Berths.TerminalEast.Lead,
