@@ -15,6 +15,14 @@ public class ShipCamera : Component
     float calmYaw = float.NaN;
     /// <summary>How fast the calm camera swings after the ship's heading, per second.</summary>
     public float calmFollowRate = 2.5f;
+    /// <summary>
+    /// The clear fraction of the way from the mount to where the camera would stand (1: clear);
+    /// the camera comes in in front of whatever stands in the way. None: it always stands off.
+    /// </summary>
+    public Func<Vector3, Vector3, float>? clearWay;
+    /// <summary>It comes no nearer than this fraction of its distance, and goes back out at this rate, per second.</summary>
+    public const float NearestFraction = 0.3f, OutRate = 0.8f;
+    float reach = 1f;
 
     protected internal override void Start() => mTrans = Transform;
 
@@ -35,8 +43,19 @@ public class ShipCamera : Component
         var t = mTrans ?? Transform;
         if (Options.ReduceMotion(Prefs) && t.Parent is { } mount) { Calm(t, mount, angle.Evaluate(s), distance.Evaluate(s)); return; }
         calmYaw = float.NaN;
-        t.LocalPosition = Vector3.Transform(new Vector3(0f, 0f, -1f), r) * distance.Evaluate(s);
+        var local = Vector3.Transform(new Vector3(0f, 0f, -1f), r) * distance.Evaluate(s);
+        if (t.Parent is { } m) local *= Reach(m.Position, m.TransformPoint(local));
+        t.LocalPosition = local;
         t.LocalRotation = r;
+    }
+
+    // In at once in front of a wall, so the view is never inside a building; out again gently.
+    float Reach(Vector3 from, Vector3 to)
+    {
+        float want = clearWay == null ? 1f : clearWay(from, to);
+        want = want >= 1f ? 1f : MathF.Max(NearestFraction, want);
+        reach = want < reach ? want : MathX.MoveTowards(reach, want, OutRate * Time.DeltaTime);
+        return reach;
     }
 
     // Reduced motion: the camera ignores the hull's roll and pitch and eases after its heading.
@@ -46,7 +65,8 @@ public class ShipCamera : Component
         float yaw = MathF.Atan2(f.X, f.Z) * (180f / MathF.PI);
         calmYaw = float.IsNaN(calmYaw) ? yaw : MathX.LerpAngle(calmYaw, yaw, Time.DeltaTime * calmFollowRate);
         var rot = MathX.Euler(pitch, calmYaw, 0f);
-        t.Position = mount.Position + Vector3.Transform(new Vector3(0f, 0f, -1f), rot) * dist;
+        var to = mount.Position + Vector3.Transform(new Vector3(0f, 0f, -1f), rot) * dist;
+        t.Position = Vector3.Lerp(mount.Position, to, Reach(mount.Position, to));
         t.Rotation = rot;
     }
 }

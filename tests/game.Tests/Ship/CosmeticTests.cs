@@ -143,6 +143,38 @@ public class CosmeticTests
     }
 
     [Fact]
+    public void InTheHarbourTheCameraComesInFrontOfABuildingBehindTheShipAndGoesBackOutInOpenWater()
+    {
+        var rig = new HarbourFerry.Game.Tests.GamePlay.GamePlayRig().AfterMainMenu();
+        rig.Load(1);
+        rig.PressPlay();
+        var ship = rig.Object("Player");
+        var cam = rig.Object("Main Camera").Transform;
+        var mount = cam.Parent!;
+        void Put(float x, float z, float heading)
+        {
+            ship.Transform.Position = new Vector3(x, ship.Transform.Position.Y, z);
+            ship.Transform.Rotation = MathX.Euler(0f, heading, 0f);
+            ship.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+            rig.Frames(1);
+        }
+        // Open water, bow north: the camera stands its full distance off, out over the basin.
+        Put(-10f, 60f, 0f);
+        float full = Vector3.Distance(cam.Position, mount.Position);
+        Assert.True(full > 20f, $"the camera stands {full:0.0} m off");
+        // Bow south off the north quay: full distance would put it inside the warehouse whose face is at z = 143.
+        Put(-10f, 123f, 180f);
+        float near = Vector3.Distance(cam.Position, mount.Position);
+        Assert.True(cam.Position.Z < 143f - HarbourFerry.Game.Content.CameraObstacles.Skin / 2f, $"the camera is at z = {cam.Position.Z:0.0}, inside the warehouse");
+        Assert.True(near < full - 2f, $"the camera stands {near:0.0} m off, as in open water");
+        // Back in open water it eases out, not in one jump.
+        Put(-10f, 60f, 180f);
+        Assert.True(Vector3.Distance(cam.Position, mount.Position) < full - 1f, "the camera jumped straight back out");
+        rig.Seconds(2f);
+        Assert.True(MathF.Abs(Vector3.Distance(cam.Position, mount.Position) - full) < 0.5f, "the camera did not go back out");
+    }
+
+    [Fact]
     public void CameraWithoutCurvesSaysSoAndStaysPut()
     {
         ShipCamera? cam = null;

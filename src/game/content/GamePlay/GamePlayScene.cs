@@ -32,6 +32,8 @@ public static class GamePlayScene
         var ship = ShipAssembly.Build(scene, start, level?.StartHeading ?? 0f, ui.Speed);
         ship.Controller.btn = ui.LeftRight;
         ship.Controller.Steering = ui.Steering;
+        // The chase camera comes in in front of the harbour's buildings rather than into them.
+        if (ship.MainCamera.GetComponent<ShipCamera>() is { } follow) follow.clearWay = CameraObstacles.ClearWay;
 
         var managerObject = scene.CreateObject(gameManager.ObjectName);
         var director = managerObject.AddComponent<gameManager>();
