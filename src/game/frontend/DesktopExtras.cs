@@ -345,7 +345,7 @@ public sealed class NextStopLabel : Component
         f = System.Numerics.Vector2.Normalize(f);
         if (System.Numerics.Vector2.Dot(f, System.Numerics.Vector2.Normalize(to)) > MathF.Cos(BackOutBearing * MathF.PI / 180f)) return false;
         var size = Content.ShipTrialScene.HullSize;
-        return harbour.FirstAhead(at, f, size.Z / 2f + BackOutRoom, size.X / 2f + 0.5f) < size.Z / 2f + BackOutRoom;
+        return harbour.FirstAhead(at, f, size.Z / 2f + BackOutRoom, size.X / 2f + 0.5f, least: 4f) < size.Z / 2f + BackOutRoom;
     }
 
     static float Shrink(float d, float by) => MathF.Sign(d) * MathF.Max(0f, MathF.Abs(d) - by);

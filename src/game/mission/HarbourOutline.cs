@@ -121,16 +121,17 @@ internal sealed class HarbourOutline
 
     /// <summary>
     /// How far along <paramref name="dir"/> (a unit vector) a hull this wide first meets a solid,
-    /// within <paramref name="length"/>; a solid the start already lies alongside is not ahead.
+    /// within <paramref name="length"/>; a solid the start already lies alongside is not ahead, nor
+    /// one smaller than <paramref name="least"/> every way (a buoy, which can be steered round).
     /// </summary>
-    public float FirstAhead(Vector2 from, Vector2 dir, float length, float halfWidth)
+    public float FirstAhead(Vector2 from, Vector2 dir, float length, float halfWidth, float least = 0f)
     {
         var grow = new Vector2(halfWidth);
         var to = from + dir * length;
         float first = float.MaxValue;
         foreach (var (c, x, z, half) in solids)
         {
-            if (Inside(from, c, x, z, half + grow)) continue;
+            if (MathF.Max(half.X, half.Y) * 2f < least || Inside(from, c, x, z, half + grow)) continue;
             if (Clip(from, to, c, x, z, half + grow, out float at)) first = MathF.Min(first, at * length);
         }
         return first;

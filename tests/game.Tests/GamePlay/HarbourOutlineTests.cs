@@ -45,6 +45,31 @@ public class HarbourOutlineTests
         Assert.Equal(room, Harbour().RoomToTurn(new Vector2(x, z)));
     }
 
+    [Theory]
+    [InlineData("bow on to the lone sea wall", 0f, -30f, 0f, 0f, 12.5f)]
+    [InlineData("bow in to the marina pocket, its quay ahead", 294f, 150f, 0f, 0f, 17.5f)]
+    [InlineData("alongside the slip's guide, nothing ahead of the bow but water", 400f, -133f, 270f, 0f, float.MaxValue)]
+    [InlineData("a buoy dead ahead", 100f, 0f, 0f, 0f, 6.7f)]
+    [InlineData("a buoy dead ahead, buoys not counted", 100f, 0f, 0f, 4f, float.MaxValue)]
+    public void What_lies_ahead_of_a_hull_is_the_first_solid_across_its_track(string where, float x, float z, float heading, float least, float ahead)
+    {
+        var o = Harbour();
+        o.Add(new Vector2(100f, 10f), Vector2.UnitX, Vector2.UnitY, new Vector2(0.8f, 0.8f));
+        float got = o.FirstAhead(new Vector2(x, z), Bow(heading), 30f, 2.5f, least);
+        Assert.True(ahead == float.MaxValue ? got == float.MaxValue : MathF.Abs(got - ahead) < 0.01f, $"{where}: {got}");
+    }
+
+    [Theory]
+    [InlineData("along the open water south of the sea wall", 0f, -30f, 80f, -30f, true)]
+    [InlineData("from north of the sea wall across it", 0f, 20f, 80f, -30f, false)]
+    [InlineData("from hard beside the sea wall along it", 0f, -16f, 80f, -16f, true)]
+    [InlineData("out of the slip between its guides", 415f, -130f, 380f, -130f, true)]
+    [InlineData("out of the slip through a guide", 415f, -130f, 380f, -150f, false)]
+    public void A_course_is_clear_when_it_keeps_off_every_solid_it_does_not_start_beside(string where, float x0, float z0, float x1, float z1, bool clear)
+    {
+        Assert.True(Harbour().Clear(new Vector2(x0, z0), new Vector2(x1, z1), 2f) == clear, where);
+    }
+
     [Fact]
     public void A_pier_across_the_way_is_rounded_by_a_corner_clear_of_it()
     {
