@@ -629,10 +629,12 @@ public sealed class PhysicsTests
         }
         for (int i = 0; i < 100; i++) { Push(); physics.Step(H); physics.DispatchEvents(); }
         // Garbage made every step shows in every window; a one-off (tier-up of a method on a loaded
-        // machine) shows in one at most, so the quietest of three windows must be empty.
+        // machine) shows in a few at most, so the quietest of five windows must be empty. A pause
+        // before each lets the runtime's background compiler catch up when the machine is busy.
         long fewest = long.MaxValue;
-        for (int window = 0; window < 3 && fewest > 0; window++)
+        for (int window = 0; window < 5 && fewest > 0; window++)
         {
+            if (window > 0) Thread.Sleep(100);
             int staysBefore = counter.Stays;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 500; i++)
