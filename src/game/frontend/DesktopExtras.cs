@@ -226,6 +226,8 @@ public sealed class NextStopLabel : Component
     Transform? boxOf;
     BoxCollider? box;
     BoxCollider? finalZone;
+    Mission.FinalPoint? finalPoint;
+    float finalTimeBefore = float.NaN, sinceFinalDrop = float.MaxValue;
     bool finalSearched;
     System.Numerics.Vector2 hullHalf;
 
@@ -321,16 +323,24 @@ public sealed class NextStopLabel : Component
         {
             if (!finalSearched)
             {
-                finalZone = Scene.FindComponents<Mission.FinalPoint>().FirstOrDefault()?.SceneObject.GetComponent<BoxCollider>();
+                finalPoint = Scene.FindComponents<Mission.FinalPoint>().FirstOrDefault();
+                finalZone = finalPoint?.SceneObject.GetComponent<BoxCollider>();
                 hullHalf = touch?.SceneObject.GetComponent<BoxCollider>() is { } volume ? new System.Numerics.Vector2(volume.Size.Z, volume.Size.X) / 2f : default;
                 finalSearched = true;
             }
+            // The measure from the hull's ends is square to the ship; at an angle a corner can
+            // touch first, and then the box is counting whatever the measure says. It counts per
+            // physics step, so a frame without one is no pause.
+            float left = finalPoint?.dockTime ?? float.NaN;
+            sinceFinalDrop = left < finalTimeBefore ? 0f : sinceFinalDrop + Time.DeltaTime;
+            finalTimeBefore = left;
             (zone, shrink) = (finalZone, hullHalf);
         }
         else return null;
         if (zone == null) return null;
         var (a, r) = ToDockBox(ship.Position, ship.Forward, zone.Transform, zone.Size);
         (a, r) = (Shrink(a, shrink.X), Shrink(r, shrink.Y));
+        if (kind == Content.StopKind.Destination && sinceFinalDrop < 0.12f && MathF.Abs(a) < CornerIn && MathF.Abs(r) < CornerIn) return (0, 0);
         return a * a + r * r < DockCloseBy * DockCloseBy ? (Metres(a), Metres(r)) : null;
     }
 
@@ -347,6 +357,9 @@ public sealed class NextStopLabel : Component
         var size = Content.ShipTrialScene.HullSize;
         return harbour.FirstAhead(at, f, size.Z / 2f + BackOutRoom, size.X / 2f + 0.5f, least: 4f) < size.Z / 2f + BackOutRoom;
     }
+
+    /// <summary>How far the square measure can miss a hull corner that is already in the box.</summary>
+    const float CornerIn = 2.5f;
 
     static float Shrink(float d, float by) => MathF.Sign(d) * MathF.Max(0f, MathF.Abs(d) - by);
 

@@ -553,6 +553,36 @@ public class DestinationHintTests
             Assert.True(said == label.Content, $"bow {gap} m short of the box: \"{label.Content}\"");
         }
     }
+
+    [Fact]
+    public void With_only_a_corner_of_the_hull_in_the_destinations_box_the_HUD_says_hold_still_once_it_counts()
+    {
+        var rig = GamePlayRig.PlayingWithDesktop(1);
+        rig.Director.Parking(1);
+        var label = rig.Object("Next Stop").GetComponent<Text>()!;
+        var d = Levels.Get(1)!.Destination;
+        var ship = rig.Object("Player");
+        var body = ship.GetComponent<RigidBody>()!;
+        var volume = new Vector2(ShipAssembly.HullVolumeSize.X, ShipAssembly.HullVolumeSize.Z);
+        // Short of the box's near end, turned 45 degrees across it, and brought in until the
+        // bow's corner just reaches in: square to the ship, the end then still reads about 2 m right.
+        float heading = d.Heading - 45f;
+        Vector3 at = d.Centre;
+        for (float gap = 8f; gap > 3f; gap -= 0.05f)
+        {
+            at = d.ToWorld(d.Counts.Across, d.Counts.Along - d.Counts.Length / 2f - gap);
+            if (d.Overlap(new Vector2(at.X, at.Z), heading, volume) > 0.15f) break;
+        }
+        Assert.True(d.Overlap(new Vector2(at.X, at.Z), heading, volume) > 0.1f, "no pose with a corner in the box");
+        ship.Transform.Position = new Vector3(at.X, ship.Transform.Position.Y, at.Z);
+        ship.Transform.Rotation = MathX.Euler(0f, heading, 0f);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        rig.Seconds(1f);
+        var final = rig.Scene.FindComponents<FinalPoint>().Single();
+        Assert.True(final.dockTime < FinalPoint.StayTime && !final.isTimeUp, $"the destination is not counting: {final.dockTime} s to go");
+        Assert.Equal(NextStopLabel.InDockBox, label.Content);
+    }
 }
 
 public class FerrySlipArrivalTests
