@@ -108,6 +108,32 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void ABodyGivenAnInertiaBoxTurnsAsThatBoxWouldWhateverItsShapes()
+    {
+        // The same torque once on: a plain 4 x 2 x 12 box, a shorter box told to turn as that one, and the shorter box alone.
+        var bodies = new RigidBody[3];
+        var e = Load(s =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                bodies[i] = Hull(s, $"Hull {i}", new Vector3(i * 40f, 0f, 0f));
+                bodies[i].SceneObject.GetComponent<BoxCollider>()!.Size = i == 0 ? new Vector3(4f, 2f, 12f) : new Vector3(4f, 2f, 8f);
+            }
+            bodies[1].InertiaBox = new Vector3(4f, 2f, 12f);
+            int calls = 0;
+            s.CreateObject("Driver").AddComponent<FixedHook>().OnFixed = _ =>
+            {
+                if (calls++ == 0) foreach (var b in bodies) b.AddTorque(new Vector3(0f, 5000f, 0f));
+            };
+        });
+        Steps(e, 3);
+        float plain = bodies[0].AngularVelocity.Y, told = bodies[1].AngularVelocity.Y, shorter = bodies[2].AngularVelocity.Y;
+        Assert.True(plain > 0f);
+        Assert.True(MathF.Abs(told - plain) < plain * 1e-4f, $"told to turn as the long box: {told}, the long box: {plain}");
+        Assert.True(shorter > plain * 1.5f, $"the short box alone should turn faster: {shorter} against {plain}");
+    }
+
+    [Fact]
     public void VelocityReadInAFixedStepIsTheStartOfStepValueAndTheForceActsInThatStep()
     {
         RigidBody rb = null!;

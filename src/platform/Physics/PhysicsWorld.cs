@@ -205,7 +205,18 @@ internal sealed class PhysicsWorld
             scene.Engine.Log($"rigid body on {rb.SceneObject.Name}: mass {m} is not usable; using 1");
             m = 1f;
         }
-        try { jb.SetMassInertia(m); }
+        try
+        {
+            if (rb.InertiaBox is { } box && IsFinite(box) && box.X > 0f && box.Y > 0f && box.Z > 0f)
+            {
+                // The sums Jitter makes for a body of that one box, scaled to the mass as it scales them.
+                var template = new TransformedShape(new BoxShape(ToJitter(box)), ToJitter(rb.InertiaBoxCenter), JMatrix.Identity);
+                template.CalculateMassInertia(out var inertia, out _, out float volume);
+                JSymmetricMatrix.Inverse(inertia, out var inverse);
+                jb.SetMassInertia(JSymmetricMatrix.Multiply(inverse, 1f / (1f / volume * m)), 1f / m, true);
+            }
+            else jb.SetMassInertia(m);
+        }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             scene.Engine.Log($"rigid body on {rb.SceneObject.Name}: its shapes give no usable inertia ({e.Message}); using a ball's");

@@ -24,6 +24,15 @@ public sealed class RigidBody : Component
         get => centerOfMass;
         set { if (centerOfMass == value) return; centerOfMass = value; if (Body != null) Scene.Physics.MarkPending(this); }
     }
+    /// <summary>
+    /// When set, the body turns as a uniform box of this size centred at <see cref="InertiaBoxCenter"/>
+    /// (local space) would, whatever its shapes: a hull given a shaped outline keeps the handling
+    /// that was tuned on a plain box.
+    /// </summary>
+    public Vector3? InertiaBox { get => inertiaBox; set { if (inertiaBox == value) return; inertiaBox = value; SceneObject?.Scene.Physics.MassChanged(this); } }
+    public Vector3 InertiaBoxCenter { get => inertiaBoxCenter; set { if (inertiaBoxCenter == value) return; inertiaBoxCenter = value; SceneObject?.Scene.Physics.MassChanged(this); } }
+    Vector3? inertiaBox;
+    Vector3 inertiaBoxCenter;
     public bool Interpolate { get; set; }
     /// <summary>Holds the world height exactly; rotation stays free.</summary>
     public bool FreezePositionY { get; set; }

@@ -31,7 +31,8 @@ public class BoardingReachTests
             var h = Harbour.Value;
             var scene = h.Engine.ActiveScene!;
             var shipObject = scene.FindIncludingInactive("Player")!;
-            var hullSize = ShipAssembly.HullSolid(shipObject)!.Size;
+            // The hull's whole box, bow included (the shaped solid lies inside it).
+            var hullSize = ShipTrialScene.HullSize;
             var middle = shipObject.GetComponent<BoxCollider>()!;
             Assert.True(middle.IsTrigger && shipObject.Tag == "Player", "the ship's own collider is its middle trigger");
             var middleSize = middle.Size;

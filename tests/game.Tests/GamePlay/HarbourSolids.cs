@@ -185,7 +185,28 @@ public sealed class HarbourSolids
         return worst;
     }
 
-    Vector2[] HullOutline() => BoxOutline(hull);
+    // The outline round every solid box of the hull (the main one and the bow's steps): convex.
+    Vector2[] HullOutline()
+    {
+        var corners = ShipAssembly.HullSolids(ship).SelectMany(BoxOutline).OrderBy(p => p.X).ThenBy(p => p.Y).ToList();
+        var lower = new List<Vector2>();
+        var upper = new List<Vector2>();
+        static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+        foreach (var p in corners)
+        {
+            while (lower.Count >= 2 && Cross(lower[^2], lower[^1], p) <= 0f) lower.RemoveAt(lower.Count - 1);
+            lower.Add(p);
+        }
+        for (int i = corners.Count - 1; i >= 0; i--)
+        {
+            var p = corners[i];
+            while (upper.Count >= 2 && Cross(upper[^2], upper[^1], p) <= 0f) upper.RemoveAt(upper.Count - 1);
+            upper.Add(p);
+        }
+        lower.RemoveAt(lower.Count - 1);
+        upper.RemoveAt(upper.Count - 1);
+        return [.. lower, .. upper];
+    }
 
     public static float Overlap(Vector2[] a, Vector2[] b)
     {

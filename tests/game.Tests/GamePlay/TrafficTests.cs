@@ -133,7 +133,8 @@ public class TrafficTests
         var launch = Assert.Single(Launches(rig), l => l.IsActiveAndEnabled);
         var player = rig.Object("Player");
         var body = player.GetComponent<RigidBody>()!;
-        var hull = ShipAssembly.HullSolid(player)!;
+        // The hull's whole box, bow included: the shaped solid lies inside it.
+        var hull = ShipTrialScene.HullSize;
         Teleport(player, body, new Vector2(x, z), heading);
         // Square into the side: eastward at the ferry's middle. Along the face: southward, 4 m off it.
         launch.SetCourse(name.Contains("square")
@@ -147,8 +148,8 @@ public class TrafficTests
         for (int i = 0; i < (int)(25f / GamePlayRig.Frame); i++)
         {
             rig.Frames(1);
-            var corners = Corners(player.Transform, hull, 0f);
-            deepest = MathF.Max(deepest, corners.Max(c => c.X) - 420f);
+            // The corners of the hull's solids themselves: the raked bow stops short of the box's.
+            deepest = MathF.Max(deepest, ShipAssembly.HullSolids(player).SelectMany(HarbourSolids.BoxOutline).Max(c => c.X) - 420f);
             fastest = MathF.Max(fastest, new Vector2(body.Velocity.X, body.Velocity.Z).Length());
             stopped |= launch.Waiting && launch.Speed < 0.05f;
             overlapped |= HullsOverlap(player.Transform, hull, launch, shrink: 0.1f);
@@ -253,20 +254,10 @@ public class TrafficTests
         body.AngularVelocity = Vector3.Zero;
     }
 
-    static Vector2[] Corners(Transform t, BoxCollider hull, float shrink)
-    {
-        var half = new Vector2(hull.Size.X, hull.Size.Z) / 2f - new Vector2(shrink);
-        var c = new Vector2(t.Position.X, t.Position.Z);
-        var f = new Vector2(t.Forward.X, t.Forward.Z);
-        f = Vector2.Normalize(f);
-        var r = new Vector2(f.Y, -f.X);
-        return new[] { c + f * half.Y + r * half.X, c + f * half.Y - r * half.X, c - f * half.Y + r * half.X, c - f * half.Y - r * half.X };
-    }
-
-    static bool HullsOverlap(Transform t, BoxCollider hull, HarbourLaunch launch, float shrink)
+    static bool HullsOverlap(Transform t, Vector3 hull, HarbourLaunch launch, float shrink)
     {
         var f = Vector2.Normalize(new Vector2(t.Forward.X, t.Forward.Z));
-        var half = new Vector2(hull.Size.X, hull.Size.Z) / 2f - new Vector2(shrink);
+        var half = new Vector2(hull.X, hull.Z) / 2f - new Vector2(shrink);
         var lz = launch.Heading;
         return HarbourLaunch.Overlap(new Vector2(t.Position.X, t.Position.Z), new Vector2(f.Y, -f.X), f, half,
             launch.Position, new Vector2(lz.Y, -lz.X), lz, launch.size / 2f - new Vector2(shrink));

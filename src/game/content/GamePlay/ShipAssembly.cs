@@ -35,6 +35,8 @@ public static class ShipAssembly
 
     /// <summary>The child that carries the hull's solid box.</summary>
     public const string HullSolidName = "Hull Solid";
+    /// <summary>The bow's narrower solid steps are named this, then 1, 2, … from the shoulders.</summary>
+    public const string BowSolidName = "Hull Bow Solid";
 
     /// <summary>
     /// The ship's own collider, which a pickup dock counts while it stays: a small trigger at the
@@ -45,8 +47,33 @@ public static class ShipAssembly
     /// <summary>The hull-damage volume, a little larger than the hull; the destination counts any touch of it.</summary>
     public static Vector3 HullVolumeSize => new(ShipTrialScene.HullSize.X + 0.6f, 2.4f, ShipTrialScene.HullSize.Z + 0.6f);
 
-    /// <summary>The hull's solid box of a ship built here (the root carries only the small middle trigger).</summary>
+    /// <summary>The hull's main solid box of a ship built here, from the stern to the bow's shoulders (the root carries only the small middle trigger).</summary>
     public static BoxCollider? HullSolid(SceneObject player) => player.Transform.FindChild(HullSolidName)?.SceneObject.GetComponent<BoxCollider>();
+
+    /// <summary>Every solid box of the hull: the main one and the bow's steps.</summary>
+    public static List<BoxCollider> HullSolids(SceneObject player)
+    {
+        var all = new List<BoxCollider>();
+        foreach (var child in player.Transform.Children)
+            if ((child.SceneObject.Name == HullSolidName || child.SceneObject.Name.StartsWith(BowSolidName, StringComparison.Ordinal))
+                && child.SceneObject.GetComponent<BoxCollider>() is { IsTrigger: false } b) all.Add(b);
+        return all;
+    }
+
+    /// <summary>The drawn bow narrows over this many metres to its stem.</summary>
+    public const float BowLength = 2.5f;
+    // Each side slab reaches this far in from the raked side, and stops this short of the stem,
+    // so that no corner of it stands outside the drawn hull.
+    const float BowSlab = 1.2f, BowStemGap = 0.3f;
+    const float SolidHeight = 2.2f, SolidCentreY = -0.1f;
+
+    static void AddSolid(Scene scene, SceneObject player, string name, Vector3 size, Vector3 centre, float heading)
+    {
+        var o = scene.CreateObject(name, player);
+        o.Transform.LocalPosition = centre;
+        o.Transform.LocalRotation = MathX.Euler(0f, heading, 0f);
+        o.AddComponent<BoxCollider>().Size = size;
+    }
 
     public static Parts Build(Scene scene, Vector3 position, float heading, Text? speedText)
     {
@@ -58,12 +85,27 @@ public static class ShipAssembly
         body.Mass = ShipTrialScene.Mass;
         // Where two solids meet, or with thrust held into a wall, the solver alone can leave the hull inside.
         body.KeepOutOfStaticSolids = true;
+        // The handling was tuned on a plain box of the hull's size; the shaped bow below keeps it.
+        body.InertiaBox = new Vector3(size.X, SolidHeight, size.Z);
+        body.InertiaBoxCenter = new Vector3(0f, SolidCentreY, 0f);
         // The solid hull on a child, so that its tag is not the ship's: a pickup sees only the
         // middle below, while contacts still reach the ship through its body.
-        var solidObject = scene.CreateObject(HullSolidName, player);
-        var solid = solidObject.AddComponent<BoxCollider>();
-        solid.Size = new Vector3(size.X, 2.2f, size.Z);
-        solid.Center = new Vector3(0f, -0.1f, 0f);
+        // Full beam back from the bow's shoulders, then a slab along each side of the drawn bow:
+        // a square bow's corners caught pier ends the drawn hull was clear of, and stopped dead
+        // where a raked side glances off.
+        float half = size.Z / 2f, shoulder = half - BowLength;
+        AddSolid(scene, player, HullSolidName, new Vector3(size.X, SolidHeight, size.Z - BowLength), new Vector3(0f, SolidCentreY, (shoulder - half) / 2f), 0f);
+        var side = new Vector2(size.X / 2f, BowLength);
+        float rake = MathF.Atan2(side.X, side.Y) * 180f / MathF.PI, along = side.Length() - BowStemGap;
+        var d = Vector2.Normalize(side);
+        foreach (float sign in stackalloc[] { -1f, 1f })
+        {
+            // From the shoulder at (sign × half beam, shoulder) toward the stem, reaching inward.
+            var dir = new Vector2(-sign * d.X, d.Y);
+            var inward = new Vector2(-sign * d.Y, -d.X);
+            var centre = new Vector2(sign * size.X / 2f, shoulder) + dir * (along / 2f) + inward * (BowSlab / 2f);
+            AddSolid(scene, player, $"{BowSolidName} {(sign < 0f ? 1 : 2)}", new Vector3(BowSlab, SolidHeight, along), new Vector3(centre.X, SolidCentreY, centre.Y), -sign * rake);
+        }
         var middle = player.AddComponent<BoxCollider>();
         middle.IsTrigger = true;
         middle.Size = MiddleSize;

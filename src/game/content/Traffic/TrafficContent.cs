@@ -11,8 +11,8 @@ public static class TrafficContent
 
     public static void Add(Scene scene, SceneObject group, LaunchRoute[] routes, SceneObject ferry)
     {
-        var hull = ShipAssembly.HullSolid(ferry);
-        var ferryHalf = hull != null ? new Vector2(hull.Size.X, hull.Size.Z) / 2f : new Vector2(2f, 6f);
+        // The hull's whole length and beam, bow included.
+        var ferryHalf = new Vector2(ShipTrialScene.HullSize.X, ShipTrialScene.HullSize.Z) / 2f;
         for (int i = 0; i < routes.Length; i++)
         {
             var r = routes[i];
