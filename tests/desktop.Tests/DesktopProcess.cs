@@ -48,22 +48,38 @@ sealed class TestDisplay : IDisposable
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d) { Display = d; return; }
         string? bin = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         if (bin == null) { Why = "no DISPLAY and no Xvfb installed (apt-get install xvfb libgl1-mesa-dri libglx-mesa0)"; return; }
-        for (int n = 90 + Environment.ProcessId % 50; n < 400; n++)
+        // One test at a time picks a number: two tests starting together could both find one free,
+        // and the one whose server lost the race would take the other's display for its own
+        // (a key sent to it then reaches the other test's game).
+        lock (Picking)
         {
-            if (InUse(n)) continue;
-            var psi = new ProcessStartInfo(bin) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.ElapsedMilliseconds < 10_000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) { xvfb = p; Display = $":{n}"; return; }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
+            for (int n = 90 + Environment.ProcessId % 50; n < 400; n++)
+            {
+                if (InUse(n)) continue;
+                var psi = new ProcessStartInfo(bin) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                p.BeginOutputReadLine();
+                var sw = Stopwatch.StartNew();
+                while (sw.ElapsedMilliseconds < 10_000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}") && Owns(n, p)) { xvfb = p; Display = $":{n}"; return; }
+                if (!p.HasExited) p.Kill();
+                p.Dispose();
+            }
         }
         Why = "Xvfb would not start on any free display number";
+    }
+
+    static readonly object Picking = new();
+
+    // The server writes its process id into the number's lock file: the display is ours only then.
+    static bool Owns(int n, Process server)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) && pid == server.Id; }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     // A lock whose server is gone is stale (a killed run leaves it); Xvfb takes such a number over.
