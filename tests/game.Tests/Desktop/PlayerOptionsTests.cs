@@ -531,15 +531,19 @@ public class DockHintTests
 
 public class DestinationHintTests
 {
-    [Fact]
-    public void Near_the_destination_the_HUD_tells_the_way_to_its_box_from_the_hulls_ends_since_any_touch_counts()
+    // Level 1 with its one pickup made, so the next stop is the destination.
+    static (GamePlayRig Rig, Text Label, Dock Destination, SceneObject Ship, RigidBody Body) BoundForTheDestination()
     {
         var rig = GamePlayRig.PlayingWithDesktop(1);
         rig.Director.Parking(1);
-        var label = rig.Object("Next Stop").GetComponent<Text>()!;
-        var d = Levels.Get(1)!.Destination;
         var ship = rig.Object("Player");
-        var body = ship.GetComponent<RigidBody>()!;
+        return (rig, rig.Object("Next Stop").GetComponent<Text>()!, Levels.Get(1)!.Destination, ship, ship.GetComponent<RigidBody>()!);
+    }
+
+    [Fact]
+    public void Near_the_destination_the_HUD_tells_the_way_to_its_box_from_the_hulls_ends_since_any_touch_counts()
+    {
+        var (rig, label, d, ship, body) = BoundForTheDestination();
         var forward = Vector3.Transform(Vector3.UnitZ, MathX.Euler(0f, d.Heading, 0f));
         var half = ShipAssembly.HullVolumeSize / 2f;
         // Short of the box on its axis, heading in: the bow is 4 m from the box; then the bow in it.
@@ -557,12 +561,7 @@ public class DestinationHintTests
     [Fact]
     public void With_only_a_corner_of_the_hull_in_the_destinations_box_the_HUD_says_hold_still_once_it_counts()
     {
-        var rig = GamePlayRig.PlayingWithDesktop(1);
-        rig.Director.Parking(1);
-        var label = rig.Object("Next Stop").GetComponent<Text>()!;
-        var d = Levels.Get(1)!.Destination;
-        var ship = rig.Object("Player");
-        var body = ship.GetComponent<RigidBody>()!;
+        var (rig, label, d, ship, body) = BoundForTheDestination();
         var volume = new Vector2(ShipAssembly.HullVolumeSize.X, ShipAssembly.HullVolumeSize.Z);
         // Short of the box's near end, turned 45 degrees across it, and brought in until the
         // bow's corner just reaches in: square to the ship, the end then still reads about 2 m right.
