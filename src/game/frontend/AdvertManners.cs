@@ -61,7 +61,8 @@ public static class AdvertManners
         }
         list.Add($"Ahead is {keys.KeysText(GameAction.Ahead)}, astern {keys.KeysText(GameAction.Astern)}; steer with {keys.KeysText(GameAction.Left)} and {keys.KeysText(GameAction.Right)}. Change them under Settings, Controls.");
         list.Add($"{keys.KeysText(GameAction.Pause)} pauses and stops the clock; press it again to sail on. {keys.KeysText(GameAction.ControlsHint)} shows every control during play.");
-        list.Add("Stay inside a dock for three seconds to take the passengers aboard. Every hit on the hull costs a tenth of its strength.");
+        // The hull counts only hits above the speed the hull volume takes as one.
+        list.Add(string.Create(CultureInfo.InvariantCulture, $"Stay inside a dock for three seconds to take the passengers aboard. A hit at over {collisionDetection.HitSpeed * 10f:0} on the speed readout costs the hull a tenth of its strength; a slower bump costs nothing."));
         list.Add("In tilt mode, hold the right mouse button and move the pointer sideways to steer, as tilting a phone would.");
         return list;
     }
