@@ -70,7 +70,7 @@ public sealed class Newcomer : Component
         var level = Levels.Get(number);
         if (level == null) { Log($"newcomer: level {number} has no stops to visit"); return; }
         Plan(level, number);
-        solids = HarbourOutline.Of(Scene);
+        solids = HarbourOutline.Shared(Scene);
     }
 
     /// <summary>The route's points in order, each read as a dock to park at, a swimmer to pick up or a way point.</summary>
