@@ -165,7 +165,7 @@ public sealed class NextStopLabel : Component
     /// Near the next dock, where the ship's middle is from its box: a pickup counts the middle, and
     /// from the chase camera the hull hides the box's near side.
     /// </summary>
-    public const float DockCloseBy = 15f;
+    public const float DockCloseBy = 30f;
     public const string InDockBox = "in the dock box: hold still";
 
     /// <summary>

@@ -511,7 +511,7 @@ public class DockHintTests
         // The box lies along the terminal pier's east side, its long side north to south; the ship heads north.
         foreach (var (dx, dz, said) in new[]
         {
-            (9f, 0f, "dock box: 6 m left"), (0f, -12f, "dock box: 7 m ahead"), (0f, 0f, NextStopLabel.InDockBox), (60f, 0f, "next: dock, pickup 1 of 5"),
+            (9f, 0f, "dock box: 6 m left"), (25f, 0f, "dock box: 22 m left"), (0f, -12f, "dock box: 7 m ahead"), (0f, 0f, NextStopLabel.InDockBox), (60f, 0f, "next: dock, pickup 1 of 5"),
         })
         {
             ship.Transform.Position = new Vector3(zone.Position.X + dx, ship.Transform.Position.Y, zone.Position.Z + dz);

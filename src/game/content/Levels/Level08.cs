@@ -1,6 +1,6 @@
 namespace HarbourFerry.Game.Content;
 
-/// <summary>Level 8: the long tour, from the terminal round the basin, out to the island and back to the marina.</summary>
+/// <summary>Level 8: the long tour, from the terminal round the basin, out past a swimmer off the island to the ferry slip and back to the marina.</summary>
 public static class Level08
 {
     public static readonly Level Data = new(
@@ -11,8 +11,7 @@ public static class Level08
         {
             Berths.FishingPier.With("Male01", "Female_Civilian01"),
             Berths.WestQuay.With("Male02"),
-            Berths.CampJetty.With("Male03"),
-            Berths.FerrySlip.With("Male04"),
+            Berths.FerrySlip.With("Male03"),
             Berths.Marina.With("Female_Civilian02"),
         },
         Destination: Berths.MarinaQuay.Arriving("Male01", "Female_Civilian01", "Male02"),
@@ -27,9 +26,8 @@ public static class Level08
             Berths.WestQuay.Lead,
             Berths.WestQuay.At,
             Berths.BasinMouth,
-            (268f, -135f),
-            Berths.CampJetty.Lead,
-            Berths.CampJetty.At,
+            // Half way between the breakwater and the island: room to come round to her if missed.
+            (160f, -152f),
             (360f, -120f),
             Berths.FerrySlip.Lead,
             Berths.FerrySlip.At,
@@ -40,7 +38,10 @@ public static class Level08
             Berths.MarinaQuay.Lead,
             Berths.MarinaQuay.At,
         },
-        Swimmers: System.Array.Empty<Swimmer>())
+        Swimmers: new[]
+        {
+            new Swimmer("Swimmer01", new[] { (165.0f, -152.0f), (162.5f, -147.7f), (157.5f, -147.7f), (155.0f, -152.0f), (157.5f, -156.3f), (162.5f, -156.3f) }),
+        })
     {
         ParkingMessage = "Parked! A long way still to go",
     };
