@@ -526,6 +526,39 @@ public sealed class PhysicsTests
         Assert.True(rb.Transform.Position.X > 1.5f, $"hull at {rb.Transform.Position}");
     }
 
+    [Fact]
+    public void AColliderThatGivesWayReportsItsTouchOnceAndPushesNothing()
+    {
+        RigidBody rb = null!;
+        SceneObject swimmer = null!;
+        CollisionLog ship = null!, swimmerLog = null!;
+        var e = Load(s =>
+        {
+            rb = Hull(s, "Player", Vector3.Zero, mass: 500f);
+            rb.Velocity = new Vector3(1f, 0f, 0f);
+            ship = rb.SceneObject.AddComponent<CollisionLog>();
+            swimmer = s.CreateObject("Swimmer");
+            swimmer.Transform.Position = new Vector3(4f, 0f, 0f);
+            var cap = swimmer.AddComponent<CapsuleCollider>();
+            cap.Radius = 0.4f; cap.Height = 1.8f; cap.GivesWay = true;
+            swimmerLog = swimmer.AddComponent<CollisionLog>();
+            s.CreateObject("Mover").AddComponent<FixedHook>().OnFixed = _ =>
+                swimmer.Transform.Position -= new Vector3(2f * H, 0f, 0f);
+        });
+        Steps(e, 150);   // 3 s at 2 m/s towards the hull and through it
+        Assert.Equal(-2f, swimmer.Transform.Position.X, 3);
+        Assert.Equal(1f, rb.Velocity.X, 3);
+        Assert.Equal(0f, rb.Velocity.Z, 3);
+        Assert.Equal(1, ship.Count("contact"));
+        Assert.Equal(1, swimmerLog.Count("contact"));
+        var c = ship.Contacts[0];
+        Assert.Equal("Swimmer", c.Other.SceneObject.Name);
+        Assert.True(c.Normal.X < -0.9f, $"normal {c.Normal} should point from the swimmer to the hull");
+        Assert.Equal(3f, c.RelativeVelocity.X, 1);
+        Assert.InRange(c.Point.X, 1.7f, 2.1f);   // the hull's face meets the capsule near x 1.87
+        Assert.Equal(-c.Normal, swimmerLog.Contacts[0].Normal);
+    }
+
     // ---- code moves and drawn pose ----
 
     [Fact]

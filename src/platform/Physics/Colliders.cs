@@ -16,6 +16,11 @@ public abstract class Collider : Component
     Vector3 center;
 
     public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; ShapeChanged(); } }
+    /// <summary>
+    /// A solid whose touches are reported as contacts but push nothing: a collider moved by code
+    /// weighs infinitely much to the physics, so a small thing (a swimmer) would shove a ship.
+    /// </summary>
+    public bool GivesWay { get; set; }
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
     public Vector3 Center { get => center; set { if (center == value) return; center = value; ShapeChanged(); } }
 

@@ -44,10 +44,14 @@ internal sealed class PhysicsWorld
     HashSet<ulong> contactKeys = new(PairCapacity), nextContactKeys = new(PairCapacity);
     readonly List<Pair> exits = new(PairCapacity), enters = new(PairCapacity), stays = new(PairCapacity);
     readonly List<ContactEvent> contactEvents = new(PairCapacity);
+    readonly List<Touch> giveWayTouches = new(PairCapacity);
 
     readonly record struct Pair(Collider A, Collider B, ulong Key);
     /// <summary>A new touch; the normal points from B toward A, the velocity is A's minus B's.</summary>
     readonly record struct ContactEvent(Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity, ulong Key);
+
+    /// <summary>A touch of a solid that gives way, as the narrow phase saw it: the normal points from A toward B.</summary>
+    readonly record struct Touch(Collider A, Collider B, Vector3 Point, Vector3 Normal);
 
     enum Kind : byte { Exit, Enter, Stay }
 
@@ -55,9 +59,9 @@ internal sealed class PhysicsWorld
 
     World W => world ??= CreateWorld();
 
-    static World CreateWorld()
+    World CreateWorld()
     {
-        var w = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = new DynamicPairsOnly() };
+        var w = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = new DynamicPairsOnly(), NarrowPhaseFilter = new GiveWay(this) };
         return w;
     }
 
@@ -637,6 +641,14 @@ internal sealed class PhysicsWorld
                 contactEvents.Add(new ContactEvent(a, b, point, normal, rel, key));
             }
         }
+        for (int i = 0; i < giveWayTouches.Count; i++)
+        {
+            var (a, b, point, normal) = giveWayTouches[i];
+            ulong key = Key(a, b);
+            if (!nextContactKeys.Add(key) || contactKeys.Contains(key)) continue;
+            contactEvents.Add(new ContactEvent(a, b, point, -normal, PointVelocity(a, point) - PointVelocity(b, point), key));
+        }
+        giveWayTouches.Clear();
         // Jitter keeps contacts in a hash set; sort the new ones so runs repeat exactly.
         if (contactEvents.Count - first > 1) contactEvents.Sort(first, contactEvents.Count - first, ContactOrder.Instance);
         (contactKeys, nextContactKeys) = (nextContactKeys, contactKeys);
@@ -759,7 +771,7 @@ internal sealed class PhysicsWorld
         pendingBodies.Clear(); pendingColliders.Clear();
         triggerPairs.Clear(); nextTriggerPairs.Clear(); triggerKeys.Clear(); nextTriggerKeys.Clear();
         contactKeys.Clear(); nextContactKeys.Clear();
-        exits.Clear(); enters.Clear(); stays.Clear(); contactEvents.Clear();
+        exits.Clear(); enters.Clear(); stays.Clear(); contactEvents.Clear(); giveWayTouches.Clear();
         world?.Dispose();
         world = null;
     }
@@ -786,6 +798,19 @@ internal sealed class PhysicsWorld
     internal static Vector3 ToNumerics(JVector v) => new(v.X, v.Y, v.Z);
     internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
     internal static Quaternion ToNumerics(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    /// <summary>Touches of a solid that gives way are noted for the contact events and never reach the solver.</summary>
+    sealed class GiveWay(PhysicsWorld physics) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (!physics.byShape.TryGetValue(shapeA.ShapeId, out var a) || !physics.byShape.TryGetValue(shapeB.ShapeId, out var b)) return true;
+            if (!a.GivesWay && !b.GivesWay) return true;
+            // Jitter also hands over pairs a little apart, for its speculative contacts.
+            if (penetration >= 0f) physics.giveWayTouches.Add(new Touch(a, b, ToNumerics(pointA), ToNumerics(normal)));
+            return false;
+        }
+    }
 
     /// <summary>Jitter tests only pairs with a dynamic body; triggers are ours and never reach it.</summary>
     sealed class DynamicPairsOnly : IBroadPhaseFilter

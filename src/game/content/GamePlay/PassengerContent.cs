@@ -152,6 +152,8 @@ public static class PassengerContent
             body.Radius = 0.5f;
             body.Height = 1.6f;
             body.Center = new Vector3(0f, -0.1f, 0f);
+            // Moved by code, it would weigh infinitely much and shove the ship at the touch.
+            body.GivesWay = true;
         }
         else
         {
