@@ -40,7 +40,7 @@ public static class DesktopExtras
         if (scene.FindIncludingInactive("HUD") is not { } hud) return;
         var t = scene.CreateObject("Next Stop", hud).AddComponent<Text>();
         // Wide enough that the longest line, the wall hints, stays on one line, clear of the dock countdown.
-        t.Rect = new Rect(784, 118, 480, 24);
+        t.Rect = new Rect(664, 118, 600, 24);
         t.Anchor = Widget.TopRight;
         t.FontSize = 18f;
         t.Align = TextAlign.Right;
@@ -209,6 +209,13 @@ public sealed class NextStopLabel : Component
     /// into the wall, so the ship cannot turn away until it backs off, which a newcomer never guesses.
     /// </summary>
     public const string AgainstWall = "against the wall: go astern a moment to turn away";
+    /// <summary>
+    /// The same with the wall along one side: astern, the rudder swings the stern its way, so the
+    /// rudder away from the wall takes the stern off it (a few seconds: the bow swings in as it
+    /// does, and going ahead too soon puts it on the wall) and then, ahead, turns the bow away.
+    /// </summary>
+    public const string AgainstWallLeft = "wall to the left: right rudder, astern till clear, then ahead";
+    public const string AgainstWallRight = "wall to the right: left rudder, astern till clear, then ahead";
     public const float AgainstWallAfter = 1.5f;
 
     /// <summary>
@@ -275,9 +282,10 @@ public sealed class NextStopLabel : Component
         var way = close || saying || ship == null ? null : WayToBox(g, kind, ship);
         if (!close && way != (0, 0) && touch is { TouchingFor: >= AgainstWallAfter } && boat is { steer: not 0f })
         {
-            if (shownLine == Line.Wall) return;
+            var said = ship == null ? AgainstWall : WallSide(ship) switch { < 0 => AgainstWallLeft, > 0 => AgainstWallRight, _ => AgainstWall };
+            if (shownLine == Line.Wall && ReferenceEquals(said, text.Content)) return;
             shownLine = Line.Wall;
-            text.Content = AgainstWall;
+            text.Content = said;
             return;
         }
         if (!close && way == null && ship != null && BoxedIn(ship))
@@ -356,6 +364,30 @@ public sealed class NextStopLabel : Component
         if (System.Numerics.Vector2.Dot(f, System.Numerics.Vector2.Normalize(to)) > MathF.Cos(BackOutBearing * MathF.PI / 180f)) return false;
         var size = Content.ShipTrialScene.HullSize;
         return harbour.FirstAhead(at, f, size.Z / 2f + BackOutRoom, size.X / 2f + 0.5f, least: 4f) < size.Z / 2f + BackOutRoom;
+    }
+
+    /// <summary>
+    /// Which side the wall the hull lies against is on: -1 left, 1 right, 0 ahead, astern or both
+    /// sides alike. Looked for from the bow's shoulder, the middle and the stern, a metre and a half out.
+    /// </summary>
+    int WallSide(Transform ship)
+    {
+        if (harbour == null) return 0;
+        var f = new System.Numerics.Vector2(ship.Forward.X, ship.Forward.Z);
+        if (f.LengthSquared() < 1e-6f) return 0;
+        f = System.Numerics.Vector2.Normalize(f);
+        var right = new System.Numerics.Vector2(f.Y, -f.X);
+        var at = new System.Numerics.Vector2(ship.Position.X, ship.Position.Z);
+        var size = Content.ShipTrialScene.HullSize;
+        float reach = size.X / 2f + 1.5f, l = float.MaxValue, r = float.MaxValue;
+        foreach (float along in stackalloc[] { size.Z * 0.3f, 0f, -size.Z * 0.45f })
+        {
+            var from = at + f * along;
+            l = MathF.Min(l, harbour.FirstAhead(from, -right, reach, 0.5f));
+            r = MathF.Min(r, harbour.FirstAhead(from, right, reach, 0.5f));
+        }
+        if (l >= reach && r >= reach) return 0;
+        return MathF.Abs(l - r) < 0.3f ? 0 : l < r ? -1 : 1;
     }
 
     /// <summary>How far the square measure can miss a hull corner that is already in the box.</summary>

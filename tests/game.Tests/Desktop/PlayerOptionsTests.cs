@@ -611,14 +611,16 @@ public class FerrySlipArrivalTests
 
 public class AgainstTheWallTests
 {
-    [Fact]
-    public void With_the_hull_against_a_quay_and_the_helm_over_the_HUD_says_to_go_astern_and_stops_once_the_helm_is_let_go()
+    [Theory]
+    [InlineData(0f, "Left", NextStopLabel.AgainstWallRight)]    // heading north, the quay to starboard
+    [InlineData(180f, "Right", NextStopLabel.AgainstWallLeft)]  // heading south, the quay to port
+    public void With_the_hull_against_a_quay_and_the_helm_over_the_HUD_says_which_rudder_takes_it_off_and_stops_once_the_helm_is_let_go(float heading, string helm, string said)
     {
         var rig = GamePlayRig.PlayingWithDesktop(7);
         var label = rig.Object("Next Stop").GetComponent<Text>()!;
         var ship = rig.Object("Player");
         var body = ship.GetComponent<RigidBody>()!;
-        var left = rig.Object("Left").GetComponent<Button>()!;
+        var left = rig.Object(helm).GetComponent<Button>()!;
         string plain = label.Content;
         Assert.StartsWith("next: ", plain);
 
@@ -632,17 +634,47 @@ public class AgainstTheWallTests
 
         // The hull's side on the east quay's face, helm over away from it.
         ship.Transform.Position = new Vector3(417.9f, ship.Transform.Position.Y, -40f);
-        ship.Transform.Rotation = MathX.Euler(0f, 0f, 0f);
+        ship.Transform.Rotation = MathX.Euler(0f, heading, 0f);
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         rig.InFrame(left.Press);
         rig.Seconds(NextStopLabel.AgainstWallAfter / 2f);
         Assert.Equal(plain, label.Content);
         rig.Seconds(NextStopLabel.AgainstWallAfter);
-        Assert.Equal(NextStopLabel.AgainstWall, label.Content);
+        Assert.Equal(said, label.Content);
         rig.InFrame(() => left.Release());
         rig.Frames(2);
         Assert.Equal(plain, label.Content);
+    }
+}
+
+public class WallAdviceTests
+{
+    [Theory]
+    [InlineData("Left", true)]    // the rudder the HUD names, away from the quay
+    [InlineData("Right", false)]  // the other one
+    public void Lying_against_a_quay_the_rudder_away_from_it_with_a_moment_astern_then_ahead_takes_the_ship_off(string helm, bool off)
+    {
+        var rig = GamePlayRig.PlayingWithDesktop(7);
+        var ship = rig.Object("Player");
+        var body = ship.GetComponent<RigidBody>()!;
+        var touch = rig.Single<WallTouch>();
+        // Heading north with the hull's side on the east quay's face (x 420).
+        ship.Transform.Position = new Vector3(417.9f, ship.Transform.Position.Y, -40f);
+        ship.Transform.Rotation = MathX.Euler(0f, 0f, 0f);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        var rudder = rig.Object(helm).GetComponent<Button>()!;
+        var race = rig.Object("Race").GetComponent<Button>()!;
+        var brake = rig.Object("Brake").GetComponent<Button>()!;
+        rig.InFrame(() => { rudder.Press(); brake.Press(); });
+        rig.Seconds(NextStopLabel.AgainstWallAfter);
+        // Astern till clear: the line goes once the hull is off the wall.
+        for (int f = 0; f < 300 && touch.TouchingFor > 0f; f++) rig.Frames(1);
+        rig.InFrame(() => { brake.Release(); race.Press(); });
+        rig.Seconds(4f);
+        float gap = 420f - ship.Transform.Position.X;
+        Assert.True(off == (gap > 6f && touch.TouchingFor == 0f), $"{helm} rudder: the ship's middle {gap:0.0} m off the quay, touching for {touch.TouchingFor:0.0} s");
     }
 }
 
