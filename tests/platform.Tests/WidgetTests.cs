@@ -43,6 +43,35 @@ public sealed class WidgetTests
 
     static Rig OneButton() => Build((s, r) => AddButton(s, r, "B", new Rect(100, 100, 100, 50)));
 
+    sealed class DrawnNames : IFrameDrawer
+    {
+        public readonly List<string> Names = new();
+        public void Draw(Scene scene, Gui gui)
+        {
+            Names.Clear();
+            foreach (var w in scene.Canvas.Widgets) Names.Add(w.SceneObject.Name);
+        }
+    }
+
+    [Fact]
+    public void AWidgetSwitchedOnOrOffInAFrameIsDrawnSoInThatSameFrame()
+    {
+        // As a pause button does: its press hides the HUD and opens a dialog.
+        var rig = Build((s, r) =>
+        {
+            var hud = AddButton(s, r, "Pause", new Rect(100, 100, 100, 50));
+            var dialog = s.CreateObject("Dialog").AddComponent<Image>();
+            dialog.Rect = new Rect(300, 300, 200, 200);
+            dialog.SceneObject.SetActive(false);
+            hud.Pressed += () => { dialog.SceneObject.SetActive(true); hud.SceneObject.SetActive(false); };
+        });
+        var drawn = new DrawnNames();
+        rig.Engine.Input.SetPointer(0, Inside);
+        rig.Engine.Input.CommitPointers();
+        rig.Engine.RunFrame(0.02f, drawn);
+        Assert.Equal(["Dialog"], drawn.Names);
+    }
+
     [Fact]
     public void ATouchThatBeginsAndEndsOverAButtonPressesReleasesAndClicks()
     {

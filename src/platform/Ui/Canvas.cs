@@ -177,5 +177,9 @@ public sealed class Canvas
 
     static Vector2 Centre(Rect r) => new(r.X + r.Width / 2f, r.Y + r.Height / 2f);
 
-    internal void Update(float unscaledDelta) { }
+    /// <summary>
+    /// Before the draw: what the frame's steps switched on or off since input is drawn so in this
+    /// frame, not one late (a pause dialog opened by a click would miss a frame, its map alone drawn).
+    /// </summary>
+    internal void Update(float unscaledDelta) => Rebuild();
 }
