@@ -7,7 +7,7 @@ namespace HarbourFerry.Desktop.Tests;
 /// </summary>
 public class SceneScreenshotTests
 {
-    public enum Look { Green, Dark, Blue, Grey, Sky }
+    public enum Look { Green, Dark, Dim, Blue, Grey, Sky }
 
     public sealed record Case(string Name, string[] Args, string? Show, int Frames, (int X, int Y, Look Look)[] Pixels)
     {
@@ -22,7 +22,7 @@ public class SceneScreenshotTests
         new("briefing", ["--level", "1"], null, 150, [(548, 470, Look.Green), (330, 200, Look.Dark)]),
         new("under way", ["--level", "1", "--autopilot"], null, 700, [(560, 30, Look.Dark), (1160, 470, Look.Green), (640, 90, Look.Sky)]),
         new("dock camera shot", ["--level", "1", "--autopilot"], null, 2300, [(320, 140, Look.Dark), (40, 40, Look.Sky), (560, 30, Look.Sky)]),
-        new("level complete", ["--level", "1", "--autopilot"], null, 7100, [(440, 505, Look.Green), (640, 420, Look.Dark), (60, 300, Look.Dark)]),
+        new("level complete", ["--level", "1", "--autopilot"], null, 7100, [(440, 505, Look.Green), (640, 420, Look.Dark), (60, 300, Look.Dim)]),
     };
 
     [SkippableTheory]
@@ -57,6 +57,8 @@ public class SceneScreenshotTests
     {
         Look.Green => p.G > p.R + 40 && p.G > p.B + 20,
         Look.Dark => p.R < 70 && p.G < 90 && p.B < 120 && p.B > p.R,
+        // The world behind a dialog, whatever it shows: water, quay or pier.
+        Look.Dim => p.R < 100 && p.G < 100 && p.B < 120,
         Look.Blue => p.B > p.R + 60 && p.B > 120,
         Look.Grey => Math.Abs(p.R - p.G) < 25 && Math.Abs(p.G - p.B) < 30 && p.R > 50,
         Look.Sky => p.B > 180 && p.B > p.R + 30 && p.G > 150,

@@ -606,6 +606,40 @@ public class FerrySlipArrivalTests
             rig.Seconds(FinalPoint.StayTime + 0.5f);
             Assert.True(arrives == final.isTimeUp, $"bow at x = {x + ShipAssembly.HullVolumeSize.Z / 2f:0.0}: arrived {final.isTimeUp}");
         }
+        // Counted with the ship far short of the ramp: the people leaving start at the slip's
+        // head instead of walking the water to it.
+        var arrivals = rig.Object("Level 9 Arrivals");
+        var step = arrivals.GetComponent<StepOffTheShip>()!;
+        rig.Frames(2);
+        var walkers = arrivals.GetComponentsInChildren<unboardedCiviliansBehave>();
+        Assert.Equal(3, walkers.Count);
+        foreach (var w in walkers)
+        {
+            var edge = w.wayPoints[0]!.Transform.Position;
+            Assert.True(step.GapToHull(edge) > StepOffTheShip.Gangway, "the slip's head lies beyond a step from the hull");
+            Assert.True(Vector2.Distance(new Vector2(w.Transform.Position.X, w.Transform.Position.Z), new Vector2(edge.X, edge.Z)) < 2f,
+                $"{w.SceneObject.Name} starts at ({w.Transform.Position.X:0.0}, {w.Transform.Position.Z:0.0}), over the water, not at the slip's head ({edge.X:0.0}, {edge.Z:0.0})");
+        }
+    }
+
+    [Fact]
+    public void On_level_9_with_the_bow_a_metre_off_the_ramp_the_people_leaving_step_off_the_deck()
+    {
+        var rig = GamePlayRig.PlayingWithDesktop(9);
+        var level = Levels.Get(9)!;
+        rig.Director.Parking(level.Pickups.Length + level.Swimmers.Length);
+        var ship = rig.Object("Player");
+        var body = ship.GetComponent<RigidBody>()!;
+        // The ramp's edge is at x = 420; the hull 12 m long.
+        ship.Transform.Position = new Vector3(420f - 1f - ShipTrialScene.HullSize.Z / 2f, ship.Transform.Position.Y, level.Destination.Z);
+        ship.Transform.Rotation = MathX.Euler(0f, 90f, 0f);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        rig.Seconds(FinalPoint.StayTime + 0.5f);
+        Assert.True(rig.Scene.FindComponents<FinalPoint>().Single().isTimeUp);
+        rig.Frames(2);
+        foreach (var w in rig.Object("Level 9 Arrivals").GetComponentsInChildren<unboardedCiviliansBehave>())
+            Assert.True(Vector3.Distance(w.Transform.Position, ship.Transform.Position) < 6.5f, $"{w.SceneObject.Name} starts at {w.Transform.Position}, off the ship at {ship.Transform.Position}");
     }
 }
 

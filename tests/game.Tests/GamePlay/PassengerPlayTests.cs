@@ -73,9 +73,14 @@ public class PassengerPlayTests
             var cam = scene.FindIncludingInactive("Follow Camera")!.GetComponent<CamFollow>()!;
             Assert.Equal(leaving.Transform, cam.target);
             var start = leaving.Transform.Position;
-            Assert.True(Vector3.Distance(start, player.Transform.Position) < 4f, "the leaving passenger starts on the ship");
-            HeadlessRunner.RunSeconds(e, 2f, Frame);
             var first = new Vector3(61.5f, Meshes.PierTop, 116f);
+            // From the deck when the hull lies within a step of the pier, else from the pier's edge.
+            var stepOff = scene.FindIncludingInactive("Level 1 Arrivals")!.GetComponent<StepOffTheShip>()!;
+            if (stepOff.GapToHull(first) > StepOffTheShip.Gangway)
+                Assert.True(Vector3.Distance(start, first) < 0.5f, $"the ship lies {stepOff.GapToHull(first):0.0} m off, yet the leaving passenger starts at {start}, not on the pier");
+            else
+                Assert.True(Vector3.Distance(start, player.Transform.Position) < 4f, "the leaving passenger starts on the ship");
+            HeadlessRunner.RunSeconds(e, 2f, Frame);
             Assert.True(Vector3.Distance(leaving.Transform.Position, first) < Vector3.Distance(start, first) - 3f
                 || leaving.GetComponent<unboardedCiviliansBehave>()!.WayPointIndex > 0, "it walks ashore");
             var toTarget = Vector3.Normalize(leaving.Transform.Position - cam.Transform.Position);

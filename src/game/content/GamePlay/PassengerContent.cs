@@ -181,6 +181,19 @@ public sealed class StepOffTheShip : Component
 {
     public SceneObject? ship;
 
+    /// <summary>Farther than this from the hull's side to the quay's edge, nobody steps across.</summary>
+    public const float Gangway = 2.5f;
+
+    /// <summary>How far a point lies outside the hull's outline, on the water plane.</summary>
+    public float GapToHull(Vector3 point)
+    {
+        if (ship == null) return float.MaxValue;
+        var local = ship.Transform.InverseTransformPoint(point);
+        var half = ShipTrialScene.HullSize / 2f;
+        float dx = MathF.Max(0f, MathF.Abs(local.X) - half.X), dz = MathF.Max(0f, MathF.Abs(local.Z) - half.Z);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
     protected internal override void OnEnable()
     {
         if (ship == null) return;
@@ -195,7 +208,18 @@ public sealed class StepOffTheShip : Component
             var onDeck = ship.Transform.TransformPoint(at with { Y = Meshes.FerryDeckHeight });
             child.Position = onDeck;
             var first = walker.wayPoints.Length > 0 ? walker.wayPoints[0] : null;
-            if (first != null) child.LookAt(first.Transform.Position with { Y = onDeck.Y });
+            if (first == null) continue;
+            var edge = first.Transform.Position;
+            if (GapToHull(edge) > Gangway)
+            {
+                // The destination counted the ship well off its quay: they have stepped ashore
+                // already, rather than walk the water to its edge.
+                child.Position = edge;
+                var on = walker.wayPoints.Length > 1 ? walker.wayPoints[1] : null;
+                if (on != null) child.LookAt(on.Transform.Position with { Y = edge.Y });
+                continue;
+            }
+            child.LookAt(edge with { Y = onDeck.Y });
         }
     }
 }
