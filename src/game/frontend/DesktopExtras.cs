@@ -152,9 +152,11 @@ public sealed class NextStopLabel : Component
 
     /// <summary>
     /// Near the next swimmer: a swimmer touched at full ahead or astern is not hauled aboard, and a
-    /// newcomer holding the throttle never finds that out from the map alone.
+    /// newcomer holding the throttle never finds that out from the map alone. Aim first: with the
+    /// throttle off the rudder has no thrust to turn the ship, and a tester let go at 30 m and
+    /// circled the swimmer half a minute.
     /// </summary>
-    public const string SwimmerClose = "swimmer close: throttle off, drift onto them";
+    public const string SwimmerClose = "swimmer close: aim at them, then throttle off and drift on";
     public const float SwimmerCloseBy = 30f;
 
     /// <summary>Said for a while after a swimmer is hauled aboard, which nothing else on the screen marks.</summary>
