@@ -252,7 +252,19 @@ public class GuidanceTests
         Assert.Equal(DockMarkerState.State.Done, marker.Now);
         Assert.Equal(DockMarkers.Done, zone.Tint);
         Assert.False(countdown.ActiveSelf);
+        // The dock's camera shot looks at the ship from near by; the arrow comes back after it.
+        Assert.True(rig.Director.isParked);
+        Assert.False(rig.Object("Arrow Model").GetComponent<MeshRenderer>()!.Enabled, "the arrow shows in the dock's camera shot");
+        rig.Seconds(DockPoints.ShotTime);
+        Assert.False(rig.Director.isParked);
         Assert.True(rig.Object("Arrow Model").GetComponent<MeshRenderer>()!.Enabled);
+
+        // At the destination the follow camera takes over: no arrow from then on.
+        var d = Levels.Get(1)!.Destination;
+        Put(rig, ship, d.X, d.Z, d.Heading);
+        rig.Seconds(FinalPoint.StayTime + 0.5f);
+        Assert.True(rig.Director.stopTimer);
+        Assert.False(rig.Object("Arrow Model").GetComponent<MeshRenderer>()!.Enabled, "the arrow shows over the arrival");
     }
 
     [Fact]

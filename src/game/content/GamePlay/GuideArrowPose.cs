@@ -15,13 +15,17 @@ public sealed class GuideArrowPose : Component
     public Transform? arrow;
     List<DockMarkerState>? markers;
     MeshRenderer? model;
+    Mission.gameManager? director;
 
     protected internal override void LateFrameStep()
     {
         // While a dock counts the ship in, the arrow would point back at the ship's own berth: hide it.
+        // So too while the dock's camera shot and the arrival's follow camera look at the ship from
+        // near by: the arrow filled a corner of their view.
         markers ??= Scene.FindComponents<DockMarkerState>(includeInactive: true);
         model ??= GetComponent<MeshRenderer>();
-        bool counting = false;
+        director ??= Find(Mission.gameManager.ObjectName)?.GetComponent<Mission.gameManager>();
+        bool counting = director is { isParked: true } or { stopTimer: true };
         foreach (var m in markers) counting |= m.IsActiveAndEnabled && m.Now == DockMarkerState.State.Counting;
         if (model != null) model.Enabled = !counting;
 
