@@ -586,24 +586,35 @@ public class DestinationHintTests
 
 public class FerrySlipArrivalTests
 {
-    [Fact]
-    public void On_level_9_a_ship_with_its_bow_just_inside_the_ferry_slips_mouth_has_arrived()
+    // Level 9 with every pickup made, so the next stop is the ferry slip.
+    static (GamePlayRig Rig, SceneObject Ship, FinalPoint Final) BoundForTheSlip()
     {
         var rig = GamePlayRig.PlayingWithDesktop(9);
         var level = Levels.Get(9)!;
         rig.Director.Parking(level.Pickups.Length + level.Swimmers.Length);
-        var ship = rig.Object("Player");
+        return (rig, rig.Object("Player"), rig.Scene.FindComponents<FinalPoint>().Single());
+    }
+
+    // Still, heading east into the slip with its centre at x, for as long as the destination takes to count.
+    static void LieInTheSlip(GamePlayRig rig, SceneObject ship, float x)
+    {
         var body = ship.GetComponent<RigidBody>()!;
-        var final = rig.Scene.FindComponents<FinalPoint>().Single();
+        ship.Transform.Position = new Vector3(x, ship.Transform.Position.Y, Levels.Get(9)!.Destination.Z);
+        ship.Transform.Rotation = MathX.Euler(0f, 90f, 0f);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        rig.Seconds(FinalPoint.StayTime + 0.5f);
+    }
+
+    [Fact]
+    public void On_level_9_a_ship_with_its_bow_just_inside_the_ferry_slips_mouth_has_arrived()
+    {
+        var (rig, ship, final) = BoundForTheSlip();
         // The guides end at x = 395; the bow (half the hull volume ahead of the centre) a metre inside.
         float centre = 395f + 1f - ShipAssembly.HullVolumeSize.Z / 2f;
         foreach (var (x, arrives) in new[] { (centre - 3f, false), (centre, true) })
         {
-            ship.Transform.Position = new Vector3(x, ship.Transform.Position.Y, level.Destination.Z);
-            ship.Transform.Rotation = MathX.Euler(0f, 90f, 0f);
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-            rig.Seconds(FinalPoint.StayTime + 0.5f);
+            LieInTheSlip(rig, ship, x);
             Assert.True(arrives == final.isTimeUp, $"bow at x = {x + ShipAssembly.HullVolumeSize.Z / 2f:0.0}: arrived {final.isTimeUp}");
         }
         // Counted with the ship far short of the ramp: the people leaving start at the slip's
@@ -625,18 +636,10 @@ public class FerrySlipArrivalTests
     [Fact]
     public void On_level_9_with_the_bow_a_metre_off_the_ramp_the_people_leaving_step_off_the_deck()
     {
-        var rig = GamePlayRig.PlayingWithDesktop(9);
-        var level = Levels.Get(9)!;
-        rig.Director.Parking(level.Pickups.Length + level.Swimmers.Length);
-        var ship = rig.Object("Player");
-        var body = ship.GetComponent<RigidBody>()!;
+        var (rig, ship, final) = BoundForTheSlip();
         // The ramp's edge is at x = 420; the hull 12 m long.
-        ship.Transform.Position = new Vector3(420f - 1f - ShipTrialScene.HullSize.Z / 2f, ship.Transform.Position.Y, level.Destination.Z);
-        ship.Transform.Rotation = MathX.Euler(0f, 90f, 0f);
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
-        rig.Seconds(FinalPoint.StayTime + 0.5f);
-        Assert.True(rig.Scene.FindComponents<FinalPoint>().Single().isTimeUp);
+        LieInTheSlip(rig, ship, 420f - 1f - ShipTrialScene.HullSize.Z / 2f);
+        Assert.True(final.isTimeUp);
         rig.Frames(2);
         foreach (var w in rig.Object("Level 9 Arrivals").GetComponentsInChildren<unboardedCiviliansBehave>())
             Assert.True(Vector3.Distance(w.Transform.Position, ship.Transform.Position) < 6.5f, $"{w.SceneObject.Name} starts at {w.Transform.Position}, off the ship at {ship.Transform.Position}");
